@@ -1,0 +1,3 @@
+namespace Fidgetorium.Engine.Raylib;
+
+internal static class Placeholder { }

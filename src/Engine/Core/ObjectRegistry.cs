@@ -1,0 +1,475 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Fidgetorium.Engine;
+
+/// <summary>
+/// Every live object and component of one engine: the roots of the scene graph, the per-frame call
+/// lists, pending starts and the destroy queue. Lists are only compacted between passes, so a callback
+/// may create or destroy objects freely.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    readonly GameEngine engine;
+    internal readonly List<GameObject> roots = new();
+    readonly List<Component> updaters = new(), fixedUpdaters = new(), lateUpdaters = new();
+    readonly List<Component> pendingStart = new(), startBuffer = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(GameObject obj, float time)> delayedDestroys = new();
+    int deadCount;
+    int templateDepth;
+
+    internal ObjectRegistry(GameEngine engine) { this.engine = engine; }
+
+    /// <summary>True while template objects are being built: new objects become templates.</summary>
+    public bool BuildingTemplates => templateDepth > 0;
+
+    /// <summary>Builds a template: objects created inside <paramref name="build"/> get no callbacks.</summary>
+    public GameObject BuildTemplate(Func<GameObject> build)
+    {
+        templateDepth++;
+        try { return build(); }
+        finally { templateDepth--; }
+    }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    internal void Register(GameObject obj)
+    {
+        if (!obj.IsTemplate) roots.Add(obj);
+    }
+
+    internal void OnParentChanged(GameObject obj)
+    {
+        if (obj.IsTemplate) return;
+        if (obj.Transform.Parent == null) { if (!roots.Contains(obj)) roots.Add(obj); }
+        else roots.Remove(obj);
+    }
+
+    internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.IsTemplate) return;
+        var info = CallbackInfo.For(c.GetType());
+        if (info.Update) updaters.Add(c);
+        if (info.FixedUpdate) fixedUpdaters.Add(c);
+        if (info.LateUpdate) lateUpdaters.Add(c);
+    }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+    }
+
+    // ---------------------------------------------------------------- frame passes
+
+    internal void RunFixedUpdate()
+    {
+        int n = fixedUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = fixedUpdaters[i];
+            if (c.started && c.IsActiveAndEnabled) SafeCall(c, ComponentCallback.FixedUpdate);
+        }
+    }
+
+    internal void RunStarts()
+    {
+        // Starts may enable further components; they start in the same pass.
+        int guard = 0;
+        while (pendingStart.Count > 0 && guard++ < 64)
+        {
+            startBuffer.Clear();
+            startBuffer.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var c in startBuffer)
+            {
+                if (c.started || c.IsDestroyedFlag) continue;
+                if (!c.IsActiveAndEnabled) continue; // started again when next enabled
+                c.started = true;
+                SafeCall(c, ComponentCallback.Start);
+            }
+        }
+        startBuffer.Clear();
+    }
+
+    internal void RunUpdate()
+    {
+        int n = updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updaters[i];
+            if (c.started && c.IsActiveAndEnabled) SafeCall(c, ComponentCallback.Update);
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        int n = lateUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c.started && c.IsActiveAndEnabled) SafeCall(c, ComponentCallback.LateUpdate);
+        }
+    }
+
+    internal void SafeCall(Component c, ComponentCallback cb)
+    {
+        try
+        {
+            switch (cb)
+            {
+                case ComponentCallback.Awake: c.Awake(); break;
+                case ComponentCallback.OnEnable: c.OnEnable(); break;
+                case ComponentCallback.Start: c.Start(); break;
+                case ComponentCallback.Update: c.Update(); break;
+                case ComponentCallback.FixedUpdate: c.FixedUpdate(); break;
+                case ComponentCallback.LateUpdate: c.LateUpdate(); break;
+                case ComponentCallback.OnDisable: c.OnDisable(); break;
+                case ComponentCallback.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(ex, c);
+        }
+    }
+
+    /// <summary>Runs any callback of a component, logging what escapes it.</summary>
+    public void SafeInvoke(Component? context, Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { engine.Log.Exception(ex, context); }
+    }
+
+    // ---------------------------------------------------------------- destroying
+
+    internal void Destroy(GameObject obj, float delay)
+    {
+        if (!obj.IsAlive) return;
+        if (delay > 0f) { delayedDestroys.Add((obj, engine.Time.Time + delay)); return; }
+        MarkQueued(obj);
+        destroyQueue.Add(obj);
+    }
+
+    static void MarkQueued(GameObject o)
+    {
+        o.destroyQueued = true;
+        foreach (var child in o.Transform.Children) MarkQueued(child.GameObject);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (!c.IsLiveComponent) return;
+        c.destroyQueued = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyImmediate(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        if (obj.IsTemplate) { obj.SetDestroyed(); return; }
+        bool wasActive = obj.ActiveInHierarchy;
+        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
+        roots.Remove(obj);
+        TearDown(obj, wasActive);
+    }
+
+    void TearDown(GameObject obj, bool active)
+    {
+        foreach (var child in obj.Transform.Children.ToArray())
+            TearDown(child.GameObject, active && child.GameObject.ActiveInHierarchy);
+        foreach (var c in obj.components.ToArray()) FinishComponent(c, active);
+        obj.SetDestroyed();
+    }
+
+    void FinishComponent(Component c, bool active)
+    {
+        if (c.IsDestroyedFlag) return;
+        if (active && c.enabledCalled) { c.enabledCalled = false; SafeCall(c, ComponentCallback.OnDisable); }
+        c.MarkDestroyed();
+        if (c.awoken) SafeCall(c, ComponentCallback.OnDestroy);
+        engine.Scheduler.Cancel(c, null);
+        engine.Coroutines.StopAll(c);
+        deadCount++;
+    }
+
+    /// <summary>End of frame: run queued and due destroys, then compact the call lists.</summary>
+    internal void FlushDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, time) = delayedDestroys[i];
+            if (!obj.IsAlive) { delayedDestroys.RemoveAt(i); continue; }
+            if (engine.Time.Time >= time) { delayedDestroys.RemoveAt(i); Destroy(obj, 0f); }
+        }
+        int guard = 0;
+        while ((destroyQueue.Count > 0 || componentDestroyQueue.Count > 0) && guard++ < 16)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var comps = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in comps)
+                {
+                    var go = c.GameObject;
+                    FinishComponent(c, go.ActiveInHierarchy);
+                    go.RemoveComponentRaw(c);
+                }
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var objs = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var o in objs) DestroyImmediate(o);
+            }
+        }
+        if (deadCount > 0) Compact();
+    }
+
+    void Compact()
+    {
+        updaters.RemoveAll(IsDead);
+        fixedUpdaters.RemoveAll(IsDead);
+        lateUpdaters.RemoveAll(IsDead);
+        pendingStart.RemoveAll(IsDead);
+        deadCount = 0;
+    }
+
+    static readonly Predicate<Component> IsDead = c => c.IsDestroyedFlag;
+
+    /// <summary>Destroys every root object that does not survive scene loads, at once.</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var root in roots.ToArray())
+            if (!root.dontDestroyOnLoad) DestroyImmediate(root);
+        FlushDestroys();
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    /// <summary>Active object by name (depth-first over the roots in order), or by a path from a root.</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var path = nameOrPath.TrimStart('/');
+            int slash = path.IndexOf('/');
+            string first = slash < 0 ? path : path[..slash];
+            foreach (var r in roots)
+            {
+                if (r.Name != first || !r.ActiveInHierarchy) continue;
+                if (slash < 0) return r;
+                var t = r.Transform.Find(path[(slash + 1)..]);
+                if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (var r in roots)
+        {
+            var hit = FindIn(r, o => o.Name == nameOrPath);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+        {
+            var hit = FindIn(r, o => o.Tag == tag);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var r in roots) Collect(r, o => o.Tag == tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Every live component of type T on active objects, in scene order.</summary>
+    public T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>());
+        return list.ToArray();
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var r in roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject o, Func<GameObject, bool> match)
+    {
+        if (!o.ActiveInHierarchy || !o.IsAlive) return null;
+        if (match(o)) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var hit = FindIn(c.GameObject, match);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static void Collect(GameObject o, Func<GameObject, bool> match, List<GameObject> into)
+    {
+        if (!o.ActiveInHierarchy || !o.IsAlive) return;
+        if (match(o)) into.Add(o);
+        foreach (var c in o.Transform.Children) Collect(c.GameObject, match, into);
+    }
+
+    // ---------------------------------------------------------------- instantiation
+
+    internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        templateDepth++;
+        GameObject copy;
+        try { copy = CopyTree(original, map); }
+        finally { templateDepth--; }
+        foreach (var (src, dst) in map)
+            if (src is Component sc) Remap((Component)dst, sc.GetType(), map);
+
+        if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
+        // Bring the copy to life: root list, call lists, then the callbacks in creation order.
+        var all = new List<GameObject>();
+        Flatten(copy, all);
+        foreach (var o in all) o.IsTemplate = false;
+        if (copy.Transform.Parent == null) roots.Add(copy);
+        foreach (var o in all) foreach (var c in o.components) OnComponentAdded(c);
+        copy.AfterHierarchyChange(false);
+        return copy;
+    }
+
+    static void Flatten(GameObject o, List<GameObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.Children) Flatten(c.GameObject, into);
+    }
+
+    GameObject CopyTree(GameObject src, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(engine, src.Name) { Tag = src.Tag, Layer = src.Layer };
+        if (!src.ActiveSelf) dst.SetActive(false);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyedFlag) continue;
+            var cc = c.CloneRaw();
+            map[c] = cc;
+            cc.Attach(dst);
+            dst.components.Add(cc);
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            var cd = CopyTree(child.GameObject, map);
+            dst.Transform.AddChildRaw(cd.Transform);
+        }
+        return dst;
+    }
+
+    /// <summary>
+    /// Fixes the fields of a copied component: references into the copied hierarchy point at the copies,
+    /// arrays and lists are copied (so the copy can change them), everything else is shared as it was.
+    /// Components may refine this through <see cref="ICopyHook"/>.
+    /// </summary>
+    static void Remap(Component dst, Type type, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(type))
+        {
+            var v = f.GetValue(dst);
+            if (v == null) continue;
+            var nv = RemapValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(dst, nv);
+        }
+        (dst as ICopyHook)?.AfterCopy(map);
+    }
+
+    static object RemapValue(object v, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        switch (v)
+        {
+            case string: return v;
+            case Array arr when arr.Rank == 1:
+            {
+                var copy = (Array)arr.Clone();
+                var et = arr.GetType().GetElementType()!;
+                if (!et.IsValueType)
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null) copy.SetValue(RemapValue(e, map), i);
+                    }
+                return copy;
+            }
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));
+                return copy;
+            }
+            default: return v;
+        }
+    }
+
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false) && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
+                    list.Add(f);
+        return list.ToArray();
+    });
+
+    // ---------------------------------------------------------------- statistics
+
+    public int ObjectCount { get { int n = 0; foreach (var r in roots) n += Count(r); return n; } }
+    static int Count(GameObject o) { int n = 1; foreach (var c in o.Transform.Children) n += Count(c.GameObject); return n; }
+}
+
+/// <summary>A component that needs to adjust its copy after instantiation (for example to copy a nested object).</summary>
+public interface ICopyHook
+{
+    /// <summary>Called on the copy; <paramref name="map"/> maps originals (objects, transforms, components) to copies.</summary>
+    void AfterCopy(IReadOnlyDictionary<object, object> map);
+}
+
+/// <summary>Which per-frame callbacks a component type overrides (looked up once per type).</summary>
+internal readonly struct CallbackInfo
+{
+    public readonly bool Update, FixedUpdate, LateUpdate;
+    CallbackInfo(bool u, bool f, bool l) { Update = u; FixedUpdate = f; LateUpdate = l; }
+
+    static readonly ConcurrentDictionary<Type, CallbackInfo> cache = new();
+
+    public static CallbackInfo For(Type t) => cache.GetOrAdd(t, type => new CallbackInfo(
+        Overrides(type, nameof(Component.Update)),
+        Overrides(type, nameof(Component.FixedUpdate)),
+        Overrides(type, nameof(Component.LateUpdate))));
+
+    static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}
