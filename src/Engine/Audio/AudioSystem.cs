@@ -1,9 +1,10 @@
 namespace Fidgetorium.Engine;
 
-/// <summary>Audio output of one engine (stub until the audio layer lands).</summary>
+/// <summary>Audio output of one engine: the backend and the master switches (the audio layer fills this in).</summary>
 public sealed class AudioSystem : IDisposable
 {
     readonly GameEngine engine;
     internal AudioSystem(GameEngine engine) { this.engine = engine; }
-    public void Dispose() { }
+    public IAudioBackend Backend { get; set; } = new NullAudioBackend();
+    public void Dispose() => Backend.Dispose();
 }
