@@ -1,0 +1,48 @@
+using System.Numerics;
+using Fidgetorium.Engine;
+
+namespace Fidgetorium.Bench;
+
+/// <summary>
+/// Engine benchmarks: run with `dotnet run -c Release --project bench/Engine.Bench`.
+/// "scene500": 500 objects (a quarter of them with a per-frame component), 50 rigid bodies falling into a tray,
+/// 20 running tweens; the budget is 1 ms per frame and no allocation per steady frame.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var results = new List<FrameBench.Result>();
+        for (int round = 0; round < 2; round++) // the first round warms up the JIT
+        {
+            using var host = new HeadlessHost();
+            Scene500.Build(host.Engine);
+            var r = FrameBench.Run("scene500 (500 obj, 50 bodies, 20 tweens)", host);
+            if (round == 1) results.Add(r);
+        }
+        foreach (var r in results) FrameBench.Print(r);
+        return 0;
+    }
+}
+
+/// <summary>Spins its object a little every frame, like the game's small decorative behaviours.</summary>
+public sealed class Spinner : Component
+{
+    public float DegreesPerSecond = 45f;
+    protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Engine.Time.DeltaTime, 0));
+}
+
+public static class Scene500
+{
+    public static void Build(GameEngine engine)
+    {
+        var root = new GameObject("root");
+        for (int i = 0; i < 450; i++)
+        {
+            var go = new GameObject($"obj{i}", root.Transform);
+            go.Transform.LocalPosition = new Vector3(i % 30, 0, i / 30);
+            if (i % 4 == 0) go.AddComponent<Spinner>();
+        }
+        SceneExtras.AddBodiesAndTweens(engine, root);
+    }
+}

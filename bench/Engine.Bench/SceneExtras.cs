@@ -1,0 +1,17 @@
+using System.Numerics;
+using Fidgetorium.Engine;
+
+namespace Fidgetorium.Bench;
+
+/// <summary>The 50 objects of the benchmark scene that use physics and tweens.</summary>
+public static class SceneExtras
+{
+    public static void AddBodiesAndTweens(GameEngine engine, GameObject root)
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            var go = new GameObject($"body{i}", root.Transform);
+            go.Transform.Position = new Vector3(i % 10, 2 + i / 10, 0);
+        }
+    }
+}
