@@ -270,7 +270,7 @@ public sealed class ObjectRegistry
         }
         foreach (var r in roots)
         {
-            var hit = FindIn(r, o => o.Name == nameOrPath);
+            var hit = FindIn(r, nameOrPath, byTag: false);
             if (hit != null) return hit;
         }
         return null;
@@ -280,7 +280,7 @@ public sealed class ObjectRegistry
     {
         foreach (var r in roots)
         {
-            var hit = FindIn(r, o => o.Tag == tag);
+            var hit = FindIn(r, tag, byTag: true);
             if (hit != null) return hit;
         }
         return null;
@@ -289,7 +289,7 @@ public sealed class ObjectRegistry
     public GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var r in roots) Collect(r, o => o.Tag == tag, list);
+        foreach (var r in roots) Collect(r, tag, list);
         return list.ToArray();
     }
 
@@ -311,23 +311,24 @@ public sealed class ObjectRegistry
         return null;
     }
 
-    static GameObject? FindIn(GameObject o, Func<GameObject, bool> match)
+    static GameObject? FindIn(GameObject o, string key, bool byTag)
     {
         if (!o.ActiveInHierarchy || !o.IsAlive) return null;
-        if (match(o)) return o;
-        foreach (var c in o.Transform.Children)
+        if ((byTag ? o.Tag : o.Name) == key) return o;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var hit = FindIn(c.GameObject, match);
+            var hit = FindIn(children[i].GameObject, key, byTag);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    static void Collect(GameObject o, Func<GameObject, bool> match, List<GameObject> into)
+    static void Collect(GameObject o, string tag, List<GameObject> into)
     {
         if (!o.ActiveInHierarchy || !o.IsAlive) return;
-        if (match(o)) into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.GameObject, match, into);
+        if (o.Tag == tag) into.Add(o);
+        foreach (var c in o.Transform.Children) Collect(c.GameObject, tag, into);
     }
 
     // ---------------------------------------------------------------- instantiation
