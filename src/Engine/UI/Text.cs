@@ -5,7 +5,7 @@ namespace Fidgetorium.Engine;
 /// <summary>
 /// A label: lines laid out with the engine's text measurer, wrapped to the rectangle's width, aligned in the
 /// rectangle, with overflow visible. <see cref="FontSize"/> is in canvas units; it is drawn at
-/// FontSize × the world scale in pixels. Layout is cached until the text, size, width or spacing changes.
+/// FontSize × the world scale in pixels. Layout is cached until the text, size or width changes.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -124,7 +124,7 @@ public sealed class Text : Graphic
     {
         var measurer = GameObject.Engine.Resources.TextMeasurer;
         float width = WordWrap ? RectTransform.Rect.Width : -1f;
-        if (ReferenceEquals(builtText, text) && builtSize == FontSize && builtWidth == width && builtScale == scale
+        if (string.Equals(builtText, text, StringComparison.Ordinal) && builtSize == FontSize && builtWidth == width && builtScale == scale
             && ReferenceEquals(builtMeasurer, measurer)) return;
         layout.Build(text, measurer, FontSize * scale, width > 0 ? width * scale : -1f);
         builtText = text; builtSize = FontSize; builtWidth = width; builtScale = scale; builtMeasurer = measurer;
@@ -133,7 +133,7 @@ public sealed class Text : Graphic
     void EnsureUnwrapped(float scale)
     {
         var measurer = GameObject.Engine.Resources.TextMeasurer;
-        if (ReferenceEquals(builtTextUnwrapped, text) && builtSizeU == FontSize && builtScaleU == scale
+        if (string.Equals(builtTextUnwrapped, text, StringComparison.Ordinal) && builtSizeU == FontSize && builtScaleU == scale
             && ReferenceEquals(builtMeasurerU, measurer)) return;
         unwrapped.Build(text, measurer, FontSize * scale, -1f);
         builtTextUnwrapped = text; builtSizeU = FontSize; builtScaleU = scale; builtMeasurerU = measurer;
