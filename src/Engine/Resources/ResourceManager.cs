@@ -267,8 +267,20 @@ public sealed class ResourceManager
         return index;
     }
 
-    /// <summary>Forgets the file index, so files added since are found (cached loads stay).</summary>
-    public void Rescan() => files = null;
+    /// <summary>Forgets the file index and the paths found missing, so files added since are found (loaded ones stay cached).</summary>
+    public void Rescan()
+    {
+        files = null;
+        RemoveMisses(sprites);
+        RemoveMisses(texts);
+    }
+
+    static void RemoveMisses<TKey, TValue>(Dictionary<TKey, TValue?> cache) where TKey : notnull where TValue : class
+    {
+        List<TKey>? misses = null;
+        foreach (var (key, value) in cache) if (value == null) (misses ??= new()).Add(key);
+        if (misses != null) foreach (var key in misses) cache.Remove(key);
+    }
 
     void ReportMissing(string kind, string path)
     {
