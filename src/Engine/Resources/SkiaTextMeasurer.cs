@@ -48,7 +48,7 @@ public sealed class SkiaTextMeasurer : ITextMeasurer, IDisposable
     public float LineHeight(float fontSizePx) => lineSpacing * fontSizePx;
 
     /// <summary>True when the font has a glyph for every character of <paramref name="text"/>.</summary>
-    public bool HasGlyphs(string text) => typeface.ContainsGlyphs(text);
+    public bool HasGlyphs(string text) => font.ContainsGlyphs(text);
 
     float Advance(char c)
     {

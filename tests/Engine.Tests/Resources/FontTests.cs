@@ -6,7 +6,7 @@ namespace Fidgetorium.Engine.Tests;
 public class FontTests
 {
     /// <summary>The game's resource folder in the repository (found by walking up from the test binaries).</summary>
-    static string GameResources()
+    internal static string GameResources()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Fidgetorium.slnx")))
@@ -14,7 +14,7 @@ public class FontTests
         throw new DirectoryNotFoundException("repository root not found");
     }
 
-    static string FontFile => Path.Combine(GameResources(), "Fonts", "GameFont.ttf");
+    internal static string FontFile => Path.Combine(GameResources(), "Fonts", "GameFont.ttf");
 
     [Fact]
     public void The_shipped_font_is_small_truetype_and_holds_latin_and_the_chinese_labels()
@@ -24,9 +24,11 @@ public class FontTests
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, bytes[..4]); // TrueType outlines, not CFF ("OTTO")
         using var face = SKTypeface.FromFile(FontFile);
         Assert.NotNull(face);
-        Assert.True(face.ContainsGlyphs("信息是否"));
-        Assert.True(face.ContainsGlyphs("The quick brown fox 0123456789 !?.,:;()[]{}+-*/=%&@#"));
-        Assert.True(face.ContainsGlyphs("ÄÖÜäöüßéèêçñÑ¿¡©°±×÷ÿ"));
+        using var font = new SKFont(face, 20f);
+        Assert.True(font.ContainsGlyphs("信息是否"));
+        Assert.True(font.ContainsGlyphs("The quick brown fox 0123456789 !?.,:;()[]{}+-*/=%&@#"));
+        Assert.True(font.ContainsGlyphs("ÄÖÜäöüßéèêçñÑ¿¡©°±×÷ÿ"));
+        Assert.False(font.ContainsGlyphs("\u4E07\u4E08")); // a subset: unused ideographs are left out
         Assert.True(File.Exists(Path.Combine(GameResources(), "Fonts", "OFL.txt")));
     }
 
