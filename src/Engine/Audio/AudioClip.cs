@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Fidgetorium.Engine;
 
 /// <summary>A sound as 16-bit mono PCM samples.</summary>
@@ -16,6 +18,28 @@ public sealed class AudioClip
     public float Length => Samples.Length / (float)SampleRate;
     /// <summary>Slot for the audio backend's loaded copy.</summary>
     public object? BackendState { get; set; }
+
+    /// <summary>The clip as a complete WAV file (PCM, 16-bit, mono), as audio devices load from memory.</summary>
+    public byte[] ToWavBytes()
+    {
+        int dataBytes = Samples.Length * 2;
+        var bytes = new byte[44 + dataBytes];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);          // format chunk size
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);           // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);           // mono
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * 2); // bytes per second
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);           // bytes per frame
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);          // bits per sample
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        for (int i = 0; i < Samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], Samples[i]);
+        return bytes;
+    }
 }
 
 /// <summary>One playing sound.</summary>

@@ -1,10 +1,79 @@
 namespace Fidgetorium.Engine;
 
-/// <summary>Audio output of one engine: the backend and the master switches (the audio layer fills this in).</summary>
+/// <summary>
+/// Audio output of one engine: the backend (the window's device, or none), the master switches and the
+/// playing sources. Without a ready device every play call is skipped, silently.
+/// Call <see cref="Update"/> once per frame (the host does).
+/// </summary>
 public sealed class AudioSystem : IDisposable
 {
     readonly GameEngine engine;
+    readonly List<AudioSource> sources = new();
+    bool muted;
+    float masterVolume = 1f;
+
     internal AudioSystem(GameEngine engine) { this.engine = engine; }
+
+    /// <summary>Where sound goes. Replacing it does not dispose the old one.</summary>
     public IAudioBackend Backend { get; set; } = new NullAudioBackend();
-    public void Dispose() => Backend.Dispose();
+
+    /// <summary>True when sound can actually be heard (a device is ready).</summary>
+    public bool HasDevice => Backend.IsReady;
+
+    /// <summary>Silences everything (the shell's mute key); sounds keep playing, unheard.</summary>
+    public bool Muted
+    {
+        get => muted;
+        set { if (muted != value) { muted = value; RefreshVolumes(); } }
+    }
+
+    /// <summary>Scales every sound, 0..1.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            value = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (masterVolume != value) { masterVolume = value; RefreshVolumes(); }
+        }
+    }
+
+    /// <summary>What a sound at <paramref name="volume"/> plays at after the master switches.</summary>
+    public float EffectiveVolume(float volume) => muted ? 0f : Math.Clamp(volume, 0f, 1f) * masterVolume;
+
+    /// <summary>Plays a clip once, not tied to any object (interface sounds). Null without a device.</summary>
+    public IAudioVoice? PlayOneShot(AudioClip? clip, float volume = 1f) => Start(clip, volume, false);
+
+    /// <summary>Per-frame upkeep of the backend (cheap when there is no device).</summary>
+    public void Update()
+    {
+        if (Backend.IsReady) Backend.Update();
+    }
+
+    internal IAudioVoice? Start(AudioClip? clip, float volume, bool loop)
+    {
+        if (clip == null || clip.Samples.Length == 0 || !Backend.IsReady) return null;
+        try { return Backend.Play(clip, EffectiveVolume(volume), loop); }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"sound '{clip.Name}' could not be played: {ex.Message}");
+            return null;
+        }
+    }
+
+    internal void Add(AudioSource source) { if (!sources.Contains(source)) sources.Add(source); }
+    internal void Remove(AudioSource source) => sources.Remove(source);
+    internal int SourceCount => sources.Count;
+
+    void RefreshVolumes()
+    {
+        for (int i = 0; i < sources.Count; i++) sources[i].ApplyVolume();
+    }
+
+    public void Dispose()
+    {
+        for (int i = sources.Count - 1; i >= 0; i--) sources[i].Stop();
+        sources.Clear();
+        Backend.Dispose();
+    }
 }

@@ -1,9 +1,299 @@
 namespace Fidgetorium.Engine;
 
-/// <summary>Sprites, sounds, text and templates by resource path (stub until the resource layer lands).</summary>
+/// <summary>
+/// Pictures, templates, text and sounds by the game's resource paths ("UI/WipeGlass/street",
+/// "Prefabs/Comm/img_blackSplash", "Jsons/stage"). Paths ignore case and use '/' separators.
+/// Files come from <see cref="EngineOptions.ResourceRoot"/> (indexed once, on first use); pictures,
+/// templates and sounds made in code are registered under the same kind of path and made on first load.
+/// Everything loaded is cached. A missing path logs one error naming it and loads as null.
+/// </summary>
 public sealed class ResourceManager
 {
+    static readonly string[] TextExtensions = { ".json", ".txt", ".csv" };
+    static readonly string[] PictureExtensions = { ".svg", ".png", ".jpg", ".jpeg", ".webp" };
+    static readonly string[] FontExtensions = { ".ttf", ".otf" };
+
     readonly GameEngine engine;
+    Dictionary<string, string>? files; // "ui/wipeglass/street.svg" (any case) → full file path
+
+    readonly Dictionary<string, Func<Sprite>> spriteMakers = new(ResourcePath.Comparer);
+    readonly Dictionary<SpriteKey, Sprite?> sprites = new();
+    readonly Dictionary<string, Func<GameObject>> templateBuilders = new(ResourcePath.Comparer);
+    readonly Dictionary<string, GameObject?> templates = new(ResourcePath.Comparer);
+    readonly Dictionary<string, string?> texts = new(ResourcePath.Comparer);
+    readonly Dictionary<string, Func<AudioClip>> soundMakers = new(ResourcePath.Comparer);
+    readonly Dictionary<string, AudioClip?> sounds = new(ResourcePath.Comparer);
+    readonly HashSet<string> reportedMisses = new(ResourcePath.Comparer);
+
     internal ResourceManager(GameEngine engine) { this.engine = engine; }
+
+    /// <summary>The folder files are read from.</summary>
+    public string Root => engine.Options.ResourceRoot;
+
+    /// <summary>Measures text as the renderer draws it; <see cref="UseFont"/> sets one for the shipped font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>Full path of the font file in use (set by <see cref="UseFont"/>), for the renderer to load.</summary>
+    public string? FontPath { get; private set; }
+
+    // ---------------------------------------------------------------- pictures
+
+    /// <summary>Registers a picture made in code; it is made on first load and cached.</summary>
+    public void RegisterSprite(string path, Func<Sprite> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        path = ResourcePath.Normalize(path);
+        spriteMakers[path] = make;
+        RemoveSprites(path);
+    }
+
+    /// <summary>
+    /// The picture at <paramref name="path"/>: a registered one, or resources/&lt;path&gt;.svg rasterised at
+    /// <paramref name="scale"/> times its own size (or a .png), cached by path and scale. Null when missing.
+    /// Registered pictures are made once and ignore the scale.
+    /// </summary>
+    public Sprite? LoadSprite(string path, float scale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path = ResourcePath.Normalize(path);
+        if (spriteMakers.TryGetValue(path, out var make)) scale = 1f;
+        var key = new SpriteKey(path, scale);
+        if (sprites.TryGetValue(key, out var cached)) return cached;
+
+        Sprite? sprite = null;
+        if (make != null)
+        {
+            try { sprite = make(); }
+            catch (Exception ex) { engine.Log.Error($"picture '{path}' could not be made: {ex.Message}"); }
+        }
+        else if (FindFile(path, PictureExtensions) is { } file)
+        {
+            sprite = ReadPicture(path, file, scale);
+        }
+        else
+        {
+            ReportMissing("picture", path);
+        }
+        sprites[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>The texture of the picture at <paramref name="path"/> (see <see cref="LoadSprite"/>).</summary>
+    public Texture2D? LoadTexture(string path, float scale = 1f) => LoadSprite(path, scale)?.Texture;
+
+    Sprite? ReadPicture(string path, string file, float scale)
+    {
+        string name = ResourcePath.FileName(path);
+        try
+        {
+            var texture = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
+                ? PictureLoader.RasterizeSvg(File.ReadAllText(file), scale, name)
+                : PictureLoader.DecodeBitmap(File.ReadAllBytes(file), name);
+            return new Sprite(texture, name: name);
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"picture '{path}' could not be read from {file}: {ex.Message}");
+            return null;
+        }
+    }
+
+    void RemoveSprites(string path)
+    {
+        List<SpriteKey>? stale = null;
+        foreach (var key in sprites.Keys)
+            if (ResourcePath.Comparer.Equals(key.Path, path)) (stale ??= new()).Add(key);
+        if (stale != null) foreach (var key in stale) sprites.Remove(key);
+    }
+
+    // ---------------------------------------------------------------- templates
+
+    /// <summary>Registers a template builder (a "prefab"); it is built once, on first load, as a template.</summary>
+    public void RegisterTemplate(string path, Func<GameObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        path = ResourcePath.Normalize(path);
+        templateBuilders[path] = build;
+        templates.Remove(path);
+    }
+
+    /// <summary>
+    /// The template at <paramref name="path"/>, built once through <see cref="ObjectRegistry.BuildTemplate"/>;
+    /// callers instantiate it with <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>. Null when missing.
+    /// </summary>
+    public GameObject? LoadTemplate(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path = ResourcePath.Normalize(path);
+        if (templates.TryGetValue(path, out var cached)) return cached;
+        GameObject? template = null;
+        if (templateBuilders.TryGetValue(path, out var build))
+        {
+            try { template = engine.Objects.BuildTemplate(build); }
+            catch (Exception ex) { engine.Log.Error($"template '{path}' could not be built: {ex.Message}"); }
+        }
+        else
+        {
+            ReportMissing("template", path);
+        }
+        templates[path] = template;
+        return template;
+    }
+
+    // ---------------------------------------------------------------- text
+
+    /// <summary>Registers text under a path (it then wins over a file of the same path).</summary>
+    public void RegisterText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        texts[ResourcePath.Normalize(path)] = text;
+    }
+
+    /// <summary>The text of resources/&lt;path&gt;.json, .txt or .csv (the first that exists), or a registered text. Null when missing.</summary>
+    public string? LoadText(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path = ResourcePath.Normalize(path);
+        if (texts.TryGetValue(path, out var cached)) return cached;
+        string? text = null;
+        if (FindFile(path, TextExtensions) is { } file)
+        {
+            try { text = File.ReadAllText(file); }
+            catch (Exception ex) { engine.Log.Error($"text '{path}' could not be read from {file}: {ex.Message}"); }
+        }
+        else
+        {
+            ReportMissing("text", path);
+        }
+        texts[path] = text;
+        return text;
+    }
+
+    // ---------------------------------------------------------------- sounds
+
+    /// <summary>Registers a sound made in code (synthesised); it is made on first load and cached.</summary>
+    public void RegisterSound(string path, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        path = ResourcePath.Normalize(path);
+        soundMakers[path] = make;
+        sounds.Remove(path);
+    }
+
+    /// <summary>The registered sound at <paramref name="path"/>, made once. Null when missing.</summary>
+    public AudioClip? LoadSound(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path = ResourcePath.Normalize(path);
+        if (sounds.TryGetValue(path, out var cached)) return cached;
+        AudioClip? clip = null;
+        if (soundMakers.TryGetValue(path, out var make))
+        {
+            try { clip = make(); }
+            catch (Exception ex) { engine.Log.Error($"sound '{path}' could not be made: {ex.Message}"); }
+        }
+        else
+        {
+            ReportMissing("sound", path);
+        }
+        sounds[path] = clip;
+        return clip;
+    }
+
+    /// <summary>Loads by type, as the game's generic resource calls do: Sprite, Texture2D, GameObject (template), AudioClip or string.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(Sprite)) return LoadSprite(path) as T;
+        if (typeof(T) == typeof(Texture2D)) return LoadTexture(path) as T;
+        if (typeof(T) == typeof(GameObject)) return LoadTemplate(path) as T;
+        if (typeof(T) == typeof(AudioClip)) return LoadSound(path) as T;
+        if (typeof(T) == typeof(string)) return LoadText(path) as T;
+        throw new NotSupportedException($"resources of type {typeof(T).Name} are not loaded by path");
+    }
+
+    // ---------------------------------------------------------------- font
+
+    /// <summary>
+    /// Uses the font at <paramref name="path"/> (a file path, or a resource path such as "Fonts/GameFont")
+    /// for measuring text and exposes it as <see cref="FontPath"/>. False (and an error logged) when it cannot be read;
+    /// the previous measurer then stays.
+    /// </summary>
+    public bool UseFont(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string? file = File.Exists(path) ? Path.GetFullPath(path) : FindFile(ResourcePath.Normalize(path), FontExtensions);
+        if (file == null)
+        {
+            engine.Log.Error($"font '{path}' not found (looked in {Root})");
+            return false;
+        }
+        try
+        {
+            var measurer = new SkiaTextMeasurer(file);
+            (TextMeasurer as IDisposable)?.Dispose();
+            TextMeasurer = measurer;
+            FontPath = file;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"font '{path}' could not be read: {ex.Message}");
+            return false;
+        }
+    }
+
+    // ---------------------------------------------------------------- files
+
+    /// <summary>True when a file exists for the path with one of the given extensions (".svg", ".json", ...).</summary>
+    public bool HasFile(string path, params string[] extensions) => FindFile(ResourcePath.Normalize(path), extensions) != null;
+
+    string? FindFile(string path, string[] extensions)
+    {
+        var index = files ??= IndexFiles(Root);
+        foreach (var ext in extensions)
+            if (index.TryGetValue(path + ext, out var file)) return file;
+        return null;
+    }
+
+    static Dictionary<string, string> IndexFiles(string root)
+    {
+        var index = new Dictionary<string, string>(ResourcePath.Comparer);
+        if (!Directory.Exists(root)) return index;
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            index.TryAdd(relative, file);
+        }
+        return index;
+    }
+
+    /// <summary>Forgets the file index and the paths found missing, so files added since are found (loaded ones stay cached).</summary>
+    public void Rescan()
+    {
+        files = null;
+        RemoveMisses(sprites);
+        RemoveMisses(texts);
+    }
+
+    static void RemoveMisses<TKey, TValue>(Dictionary<TKey, TValue?> cache) where TKey : notnull where TValue : class
+    {
+        List<TKey>? misses = null;
+        foreach (var (key, value) in cache) if (value == null) (misses ??= new()).Add(key);
+        if (misses != null) foreach (var key in misses) cache.Remove(key);
+    }
+
+    void ReportMissing(string kind, string path)
+    {
+        if (reportedMisses.Add(path + "\n" + kind)) engine.Log.Error($"{kind} '{path}' not found");
+    }
+
+    readonly struct SpriteKey : IEquatable<SpriteKey>
+    {
+        public readonly string Path;
+        public readonly float Scale;
+        public SpriteKey(string path, float scale) { Path = path; Scale = scale; }
+        public bool Equals(SpriteKey o) => Scale == o.Scale && ResourcePath.Comparer.Equals(Path, o.Path);
+        public override bool Equals(object? obj) => obj is SpriteKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(ResourcePath.Comparer.GetHashCode(Path), Scale);
+    }
 }
