@@ -109,6 +109,7 @@ public sealed class GameEngine : IDisposable
         // 7. end of frame
         Objects.FlushDestroys();
         Scenes.ApplyPending();
+        Audio.Update();
         FrameEnded?.Invoke();
     }
 
