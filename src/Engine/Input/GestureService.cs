@@ -166,7 +166,7 @@ public sealed class GestureService
         g.SwipeLength = Vector2.Distance(startPosition, position);
         g.ActionTime = engine.Time.RealTime - startTime;
         g.PickedObject = picked != null && picked.IsAlive ? picked : null;
-        g.IsOverUI = false;
+        g.IsOverUI = engine.UI.IsPointOverUI(position);
         handlers.Raise(g, engine.Log);
         return enabled;
     }

@@ -30,15 +30,25 @@ public sealed class Camera : Component
 
     public static Camera? MainOf(GameEngine engine)
     {
+        var all = AllOf(engine);
         Camera? first = null;
-        foreach (var c in engine.Objects.FindObjectsOfType<Camera>())
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c.GameObject.Tag == "MainCamera") return c;
             first ??= c;
         }
         return first;
     }
+
+    /// <summary>The enabled cameras of an engine, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllOf(GameEngine engine) => engine.Services.Get(() => new EnabledCameras()).List;
+
+    sealed class EnabledCameras { public readonly List<Camera> List = new(); }
+
+    protected internal override void OnEnable() => Engine.Services.Get(() => new EnabledCameras()).List.Add(this);
+    protected internal override void OnDisable() => Engine.Services.Get(() => new EnabledCameras()).List.Remove(this);
 
     Screen Scr => Engine.Screen;
     public Rect PixelRect => new(Viewport.X * Scr.Width, Viewport.Y * Scr.Height, Viewport.Width * Scr.Width, Viewport.Height * Scr.Height);

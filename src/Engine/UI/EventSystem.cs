@@ -57,7 +57,7 @@ public sealed class EventSystem
     internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
-    /// <summary>Wheel notches to deliver with the next frame (until the input layer reports the wheel itself).</summary>
+    /// <summary>Extra wheel notches to deliver with the next frame, on top of the device's wheel.</summary>
     internal void QueueScroll(float notches) => pendingScroll += notches;
 
     // ---------------------------------------------------------------- the frame
@@ -71,7 +71,7 @@ public sealed class EventSystem
         pointer.Position = pos;
         lastPosition = pos;
         hasLastPosition = true;
-        float wheel = pendingScroll;
+        float wheel = pendingScroll + input.ScrollDelta;
         pendingScroll = 0;
 
         var hit = Raycast(pos);
