@@ -4,7 +4,8 @@ namespace Fidgetorium.Engine;
 /// A small state machine of code clips driven by bool parameters. Each frame, after the other per-frame
 /// updates (in game time), the first transition whose conditions hold is taken (any-state transitions are
 /// checked first, and never lead into the current state), then the current state's clip advances and is
-/// sampled. The first state added is the default one.
+/// sampled. The first state added is the default one. An instantiated copy shares the original's states and
+/// clips, so build the states of each copy in code when its clips move the copy's own parts.
 /// </summary>
 public sealed class Animator : Component
 {

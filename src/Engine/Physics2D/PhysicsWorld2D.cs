@@ -87,6 +87,10 @@ public sealed class PhysicsWorld2D
     {
         if (colliders.Contains(c)) return;
         colliders.Add(c);
+        // A copy made by instantiation carries its original's shape references: they are not its own.
+        c.fixture = null;
+        c.ownBody = null;
+        c.AttachedRigidbody = null;
         c.dirty = true;
     }
 

@@ -37,12 +37,12 @@ public enum ParticleStopAction { None, Disable, Destroy, Callback }
 /// runs its <see cref="StopAction"/> (with <see cref="ParticleStopAction.Callback"/> it raises
 /// <see cref="Stopped"/>).
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, ICopyHook
 {
     Particle[] particles = new Particle[256];
     Color[] startColors = new Color[256];
     float[] startSizes = new float[256];
-    readonly ParticleBuffer view;
+    ParticleBuffer view;
     int count;
     Random rng;
     int seed = 1;
@@ -152,6 +152,14 @@ public sealed class ParticleSystem : Component
         var origin = t.Position;
         var rot = t.Rotation;
         for (int i = 0; i < n && count < particles.Length; i++) Spawn(origin, rot);
+    }
+
+    void ICopyHook.AfterCopy(IReadOnlyDictionary<object, object> map)
+    {
+        // A copy gets its own view and random numbers, and none of the original's listeners.
+        view = new ParticleBuffer(this);
+        rng = new Random(seed);
+        Stopped = null;
     }
 
     // ---------------------------------------------------------------- simulation

@@ -133,4 +133,17 @@ public class ParticleSystemTests
         host.RunSeconds(0.5f);
         Assert.False(go.ActiveSelf);
     }
+
+    [Fact]
+    public void An_instantiated_copy_has_its_own_particles()
+    {
+        using var host = Hosts.New();
+        var original = Burst(count: 10);
+        var copy = GameObject.Instantiate(original.GameObject).GetComponent<ParticleSystem>()!;
+        copy.BurstCount = 4;
+        copy.Play();
+        host.Step();
+        Assert.Equal(10, original.Live.Count);
+        Assert.Equal(4, copy.Live.Count);
+    }
 }

@@ -135,4 +135,17 @@ public class Physics2DTests
         Assert.Equal(new Vector2(7, -3), rb.Position);
         Assert.Equal(7f, rb.Transform.Position.X, 4);
     }
+
+    [Fact]
+    public void Instantiated_copies_get_shapes_of_their_own()
+    {
+        using var host = Hosts.New();
+        var original = new GameObject("target");
+        original.AddComponent<BoxCollider2D>().IsTrigger = true;
+        Assert.NotNull(host.Engine.Physics2D.OverlapPoint(Vector2.Zero)); // the original's shape is built
+        var copy = GameObject.Instantiate(original);
+        copy.Transform.Position = new Vector3(5, 0, 0);
+        Assert.Same(original, host.Engine.Physics2D.OverlapPoint(Vector2.Zero)?.GameObject);
+        Assert.Same(copy, host.Engine.Physics2D.OverlapPoint(new Vector2(5, 0))?.GameObject);
+    }
 }
