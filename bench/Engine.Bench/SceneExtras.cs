@@ -12,6 +12,8 @@ public static class SceneExtras
         {
             var go = new GameObject($"body{i}", root.Transform);
             go.Transform.Position = new Vector3(i % 10, 2 + i / 10, 0);
+            if (i < 20)
+                go.Transform.DOScale(1.5f, 0.8f + 0.05f * i).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
     }
 }
