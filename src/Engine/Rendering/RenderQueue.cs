@@ -50,7 +50,7 @@ public sealed class RenderQueue
         if (light != null)
         {
             LightDirection = Vector3.Normalize(light.Transform.Forward);
-            LightColor = light.Color * light.Intensity;
+            LightColor = (light.Color * light.Intensity).WithAlpha(1f);
         }
         else
         {
