@@ -8,7 +8,9 @@ namespace Fidgetorium.Engine.Raylib;
 /// <summary>
 /// A TTF font rasterised at a large base size into one atlas, holding ASCII, Latin-1 and every other
 /// character met in text so far; a new character rebuilds the atlas (rare). Falls back to raylib's
-/// built-in font when no file loads. Also measures text exactly as it draws it.
+/// built-in font when no file loads. Also measures text exactly as it draws it. A font size is the em
+/// size in pixels (a CJK character is about one size wide); raylib sizes a font by its line height, so
+/// sizes are converted with the font's own metrics.
 /// </summary>
 public sealed class FontAtlas : ITextMeasurer, IDisposable
 {
@@ -31,6 +33,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             var bytes = File.ReadAllBytes(path);
             fileBytes = IsCollection(bytes) ? FirstFaceOfCollection(bytes) : bytes;
             SourcePath = path;
+            LineHeightPerEm = ReadLineHeightPerEm(fileBytes);
         }
         Reload();
     }
@@ -39,6 +42,8 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>The file in use, or null for the built-in font.</summary>
     public string? SourcePath { get; private set; }
     public int GlyphCount => font.GlyphCount;
+    /// <summary>Ascent plus descent in ems: raylib's size for a one-pixel em.</summary>
+    public float LineHeightPerEm { get; private set; } = 1f;
     /// <summary>How many times the atlas was built.</summary>
     public int Builds { get; private set; }
     internal Font Font => font;
@@ -58,23 +63,24 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSizePx)
     {
         Require(text);
-        float scale = fontSizePx / BaseSize, w = 0;
+        float scale = fontSizePx * LineHeightPerEm / BaseSize, w = 0;
         for (int i = 0; i < text.Length; i++) w += Advance(NextCodepoint(text, ref i)) * scale;
         return w;
     }
 
-    public float LineHeight(float fontSizePx) => fontSizePx * 1.2f;
+    public float LineHeight(float fontSizePx) => fontSizePx * LineHeightPerEm;
 
     /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (raylib's y-down pixels).</summary>
     public void Draw(string text, Vector2 topLeft, float fontSizePx, RColor tint)
     {
         Require(text);
-        float scale = fontSizePx / BaseSize;
+        float size = fontSizePx * LineHeightPerEm;
+        float scale = size / BaseSize;
         var pos = topLeft;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            if (cp > 32 && cp != 0xA0) DrawTextCodepoint(font, cp, pos, fontSizePx, tint);
+            if (cp > 32 && cp != 0xA0) DrawTextCodepoint(font, cp, pos, size, tint);
             pos.X += Advance(cp) * scale;
         }
     }
@@ -116,6 +122,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             else
             {
                 SourcePath = null;
+                LineHeightPerEm = 1f;
             }
         }
         if (!ownsFont) font = GetFontDefault();
@@ -147,6 +154,26 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         var copy = (byte[])b.Clone();
         Array.Copy(b, offset, copy, 0, 12 + 16 * tables);
         return copy;
+    }
+
+    /// <summary>(hhea ascender − descender) / head unitsPerEm, the scale the rasteriser uses for a pixel height; 1 if unreadable.</summary>
+    static float ReadLineHeightPerEm(byte[] b)
+    {
+        try
+        {
+            int tables = (b[4] << 8) | b[5];
+            int unitsPerEm = 0, ascender = 0, descender = 0;
+            for (int i = 0; i < tables; i++)
+            {
+                int rec = 12 + 16 * i;
+                var tag = System.Text.Encoding.ASCII.GetString(b, rec, 4);
+                int at = (int)ReadU32(b, rec + 8);
+                if (tag == "head") unitsPerEm = (b[at + 18] << 8) | b[at + 19];
+                else if (tag == "hhea") { ascender = (short)((b[at + 4] << 8) | b[at + 5]); descender = (short)((b[at + 6] << 8) | b[at + 7]); }
+            }
+            return unitsPerEm > 0 && ascender - descender > 0 ? (ascender - descender) / (float)unitsPerEm : 1f;
+        }
+        catch (IndexOutOfRangeException) { return 1f; }
     }
 
     static uint ReadU32(byte[] b, int i) => (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);

@@ -143,10 +143,10 @@ public sealed class DemoHud : Component
         float w = Engine.Screen.Width, h = Engine.Screen.Height, s = Engine.Screen.CanvasScale;
         var full = new Rect(0, 0, 1, 1);
         list.AddRect(new Rect(0, h - 96 * s, w, 96 * s), null, full, new Color(0.1f, 0.11f, 0.16f, 0.85f));
-        list.AddText("Fidgetorium  信息 是 否", new Vector2(28 * s, h - 24 * s), 46 * s, new Color(1f, 0.95f, 0.85f));
+        list.AddText("Fidgetorium  信息 是 否", new Vector2(28 * s, h - 22 * s), 34 * s, new Color(1f, 0.95f, 0.85f));
         list.PushClip(new Rect(40 * s, 40 * s, 560 * s, 110 * s));
         list.AddRect(new Rect(20 * s, 40 * s, 600 * s, 110 * s), null, full, new Color(0.98f, 0.55f, 0.3f, 0.95f));
-        list.AddText("Tap to play", new Vector2(200 * s, 126 * s), 48 * s, Color.White);
+        list.AddText("Tap to play", new Vector2(215 * s, 122 * s), 36 * s, Color.White);
         list.PopClip();
     }
 }
