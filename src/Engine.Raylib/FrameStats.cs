@@ -15,11 +15,15 @@ public sealed class FrameStats
     /// <summary>Milliseconds spent opening the window and GL context, and loading the font atlas.</summary>
     public double WindowOpenMs { get; internal set; }
     public double FontLoadMs { get; internal set; }
+    /// <summary>Managed bytes the renderer allocated after the first ten frames.</summary>
+    public long RenderAllocatedBytes { get; private set; }
 
     /// <summary>Records one frame: the time spent stepping and drawing, and the time since the previous frame.</summary>
-    public void Add(float workMs, float intervalMs)
+    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0)
     {
         if (count == work.Length) return;
+        // Warm-up frames (first uploads, font rebuilds) are not the steady state.
+        if (count >= 10) RenderAllocatedBytes += renderAllocatedBytes;
         work[count] = workMs;
         interval[count] = intervalMs;
         count++;
@@ -46,5 +50,5 @@ public sealed class FrameStats
     }
 
     public string Report() =>
-        $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\nwork per frame (step + draw): {Work}\nframe interval: {Interval}";
+        $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\nwork per frame (step + draw): {Work}\nframe interval: {Interval}\nrenderer allocations after warm-up: {RenderAllocatedBytes} bytes";
 }

@@ -120,17 +120,19 @@ public sealed class WindowHost : IDisposable
 
         BeginDrawing();
         ClearBackground(BarColor);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var shake = ScreenShake?.Invoke() ?? Vector2.Zero;
         int winH = GetRenderHeight();
         int glBottom = winH - ViewportTop - ViewportHeight;
         Renderer.Render(Engine, ViewportX + (int)MathF.Round(shake.X), glBottom + (int)MathF.Round(shake.Y), ViewportWidth, ViewportHeight);
         Rlgl.Viewport(0, 0, GetRenderWidth(), winH);
+        long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         CapturedFrame? captured = capture ? ReadViewport() : null;
         float workMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
         EndDrawing();
 
         if (firstFrame) { Stats.StartupMs = clock.Elapsed.TotalMilliseconds; firstFrame = false; }
-        else Stats.Add(workMs, intervalMs);
+        else Stats.Add(workMs, intervalMs, renderAllocated);
         FrameCount++;
         return captured;
     }
