@@ -100,6 +100,8 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var sprites = CollectionsMarshal.AsSpan(pass.Sprites);
         for (int i = 0; i < sprites.Length; i++) DrawSprite(in sprites[i]);
+        for (int i = 0; i < pass.Lines.Count; i++) DrawLine(pass.Lines[i], pass);
+        for (int i = 0; i < pass.Trails.Count; i++) DrawTrail(pass.Trails[i], pass);
         for (int i = 0; i < pass.Particles.Count; i++) DrawParticles(pass.Particles[i], pass);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -160,6 +162,73 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawCalls++;
+    }
+
+    void DrawLine(LineRenderer line, CameraPass pass)
+    {
+        BeginRibbon(line.Texture);
+        int n = line.PositionCount;
+        var prev = line.WorldPosition(0);
+        for (int i = 1; i < n; i++)
+        {
+            var next = line.WorldPosition(i);
+            float t0 = (i - 1) / (float)(n - 1), t1 = i / (float)(n - 1);
+            RibbonSegment(pass, prev, next,
+                Mathf.Lerp(line.StartWidth, line.EndWidth, t0), Mathf.Lerp(line.StartWidth, line.EndWidth, t1),
+                Color.Lerp(line.StartColor, line.EndColor, t0), Color.Lerp(line.StartColor, line.EndColor, t1), t0, t1);
+            prev = next;
+        }
+        EndRibbon();
+    }
+
+    void DrawTrail(TrailRenderer trail, CameraPass pass)
+    {
+        BeginRibbon(trail.Texture);
+        int n = trail.PointCount;
+        float life = MathF.Max(trail.Time, 1e-4f);
+        var prev = trail.GetPoint(0);
+        float prevT = Math.Clamp(trail.GetAge(0) / life, 0f, 1f);
+        // The newest end follows the object itself, so the trail never lags behind it.
+        for (int i = 1; i <= n; i++)
+        {
+            var next = i < n ? trail.GetPoint(i) : trail.Transform.Position;
+            float t = i < n ? Math.Clamp(trail.GetAge(i) / life, 0f, 1f) : 0f;
+            RibbonSegment(pass, prev, next,
+                Mathf.Lerp(trail.StartWidth, trail.EndWidth, prevT), Mathf.Lerp(trail.StartWidth, trail.EndWidth, t),
+                Color.Lerp(trail.StartColor, trail.EndColor, prevT), Color.Lerp(trail.StartColor, trail.EndColor, t), prevT, t);
+            prev = next; prevT = t;
+        }
+        EndRibbon();
+    }
+
+    void BeginRibbon(Engine.Texture2D? texture)
+    {
+        Rlgl.SetTexture(texture != null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    void EndRibbon()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    /// <summary>One quad of a ribbon from a to b, turned to face the camera.</summary>
+    static void RibbonSegment(CameraPass pass, Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb, float ua, float ub)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-12f) return;
+        var side = Vector3.Cross(along, pass.Position - (a + b) * 0.5f);
+        if (side.LengthSquared() < 1e-12f) side = pass.Up;
+        side = Vector3.Normalize(side);
+        var c0 = ca.ToColor32(); var c1 = cb.ToColor32();
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+        Vertex(a - side * (wa * 0.5f), ua, 0);
+        Vertex(a + side * (wa * 0.5f), ua, 1);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+        Vertex(b + side * (wb * 0.5f), ub, 1);
+        Vertex(b - side * (wb * 0.5f), ub, 0);
     }
 
     static void Vertex(Vector3 p, float u, float v)

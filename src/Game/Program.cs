@@ -84,6 +84,14 @@ public static class DemoScene
         glass.GetComponent<MeshRenderer>()!.SharedMaterial!.Transparent = true;
         glass.AddComponent<Spin>().DegreesPerSecond = new Vector3(20f, 35f, 0);
 
+        var ball = Solid("Golf ball", MeshFactory.Sphere(0.18f), new Color(0.98f, 0.98f, 0.96f), new Vector3(0, 0.18f, 0.4f));
+        ball.AddComponent<Orbit>();
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.3f;
+        trail.StartColor = new Color(1f, 0.95f, 0.7f, 0.8f);
+        trail.EndColor = new Color(1f, 0.6f, 0.3f, 0f);
+
         var badge = new GameObject("Badge");
         var sr = badge.AddComponent<SpriteRenderer>();
         sr.Sprite = new Sprite(BadgeTexture(), pixelsPerUnit: 90f);
@@ -130,6 +138,16 @@ public sealed class Spin : Component
 {
     public Vector3 DegreesPerSecond;
     protected override void Update() => Transform.Rotate(DegreesPerSecond * Engine.Time.DeltaTime);
+}
+
+/// <summary>Circles around the scene centre on the floor.</summary>
+public sealed class Orbit : Component
+{
+    protected override void Update()
+    {
+        float t = Engine.Time.Time * 2.2f;
+        Transform.Position = new Vector3(MathF.Sin(t) * 1.6f, 0.18f, 0.6f + MathF.Cos(t) * 1.1f);
+    }
 }
 
 /// <summary>Fills the interface draw list with a title bar, a panel and a line of text.</summary>

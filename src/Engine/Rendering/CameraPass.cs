@@ -4,7 +4,8 @@ namespace Fidgetorium.Engine;
 
 /// <summary>
 /// What one camera draws this frame, in drawing order: opaque meshes, transparent meshes back to front,
-/// sprites by sorting order then back to front, then particle systems as camera-facing quads.
+/// sprites by sorting order then back to front, lines and trails as camera-facing ribbons, then particle
+/// systems as camera-facing quads.
 /// </summary>
 public sealed class CameraPass
 {
@@ -32,6 +33,8 @@ public sealed class CameraPass
     public readonly List<MeshDraw> Transparent = new(16);
     public readonly List<SpriteDraw> Sprites = new(32);
     public readonly List<ParticleSystem> Particles = new(8);
+    public readonly List<LineRenderer> Lines = new(4);
+    public readonly List<TrailRenderer> Trails = new(4);
 
     internal void Reset()
     {
@@ -39,6 +42,8 @@ public sealed class CameraPass
         Transparent.Clear();
         Sprites.Clear();
         Particles.Clear();
+        Lines.Clear();
+        Trails.Clear();
     }
 
     /// <summary>The OpenGL projection of a camera for a target of the given aspect (width / height).</summary>

@@ -14,6 +14,8 @@ public sealed class RenderQueue
     readonly List<MeshRenderer> meshes = new(128);
     readonly List<SpriteRenderer> sprites = new(64);
     readonly List<ParticleSystem> particles = new(16);
+    readonly List<LineRenderer> lines = new(8);
+    readonly List<TrailRenderer> trails = new(8);
     readonly List<CameraPass> passes = new(4);
     readonly List<CameraPass> pool = new(4);
     Light? light;
@@ -39,7 +41,7 @@ public sealed class RenderQueue
     /// <summary>Collects and sorts this frame's drawing for <paramref name="engine"/>'s scene.</summary>
     public void Build(GameEngine engine)
     {
-        cameras.Clear(); meshes.Clear(); sprites.Clear(); particles.Clear();
+        cameras.Clear(); meshes.Clear(); sprites.Clear(); particles.Clear(); lines.Clear(); trails.Clear();
         light = null;
         sceneOrder = 0;
         var roots = engine.Objects.Roots;
@@ -90,6 +92,8 @@ public sealed class RenderQueue
                 case MeshRenderer mr when mr.Mesh != null && mr.SharedMaterial != null: meshes.Add(mr); break;
                 case SpriteRenderer sr when sr.Sprite != null: sprites.Add(sr); break;
                 case ParticleSystem ps: particles.Add(ps); break;
+                case LineRenderer lr when lr.PositionCount >= 2: lines.Add(lr); break;
+                case TrailRenderer tr: trails.Add(tr); break;
                 case Camera cam: cameras.Add(cam); break;
                 case Light l when light == null: light = l; break;
             }
@@ -152,6 +156,10 @@ public sealed class RenderQueue
             if ((mask & (1 << (ps.GameObject.Layer & 31))) == 0 || ps.Live.Count == 0) continue;
             pass.Particles.Add(ps);
         }
+        for (int i = 0; i < lines.Count; i++)
+            if ((mask & (1 << (lines[i].GameObject.Layer & 31))) != 0) pass.Lines.Add(lines[i]);
+        for (int i = 0; i < trails.Count; i++)
+            if ((mask & (1 << (trails[i].GameObject.Layer & 31))) != 0 && trails[i].PointCount > 0) pass.Trails.Add(trails[i]);
     }
 
     /// <summary>The world quad of a sprite: its rectangle in the object's xy plane around the pivot.</summary>

@@ -105,6 +105,49 @@ public class WindowTests
     }
 
     [Fact]
+    public void Cameras_clear_and_draw_into_their_own_viewports()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var main = new GameObject("main").AddComponent<Camera>();
+        main.BackgroundColor = Color.Red;
+        var corner = new GameObject("corner").AddComponent<Camera>();
+        corner.BackgroundColor = Color.Blue;
+        corner.Depth = 1;
+        corner.Viewport = new Rect(0.5f, 0f, 0.5f, 0.5f); // bottom-right quarter
+        using var window = Open(host.Engine);
+        var frame = window.CaptureFrame();
+        int w = frame.Width, h = frame.Height;
+        Assert.True(Near(frame.At(w * 3 / 4, h * 3 / 4), Color.Blue.ToColor32()), $"bottom-right is {frame.At(w * 3 / 4, h * 3 / 4)}");
+        Assert.True(Near(frame.At(w / 4, h * 3 / 4), Color.Red.ToColor32()));
+        Assert.True(Near(frame.At(w * 3 / 4, h / 4), Color.Red.ToColor32()));
+    }
+
+    [Fact]
+    public void A_changed_mesh_is_uploaded_again()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.BackgroundColor = Color.Black;
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        var quad = MeshFactory.Quad(4, 4);
+        var mr = new GameObject("quad").AddComponent<MeshRenderer>();
+        mr.Mesh = quad;
+        mr.SharedMaterial = new Material { Unlit = true };
+        quad.Colors = Enumerable.Repeat(new Color32(255, 0, 0, 255), quad.VertexCount).ToArray();
+        using var window = Open(host.Engine);
+        var before = window.CaptureFrame();
+        quad.Colors = Enumerable.Repeat(new Color32(0, 255, 0, 255), quad.VertexCount).ToArray();
+        var after = window.CaptureFrame();
+        var mid = (before.Width / 2, before.Height / 2);
+        Assert.True(Near(before.At(mid.Item1, mid.Item2), new Color32(255, 0, 0, 255)), $"before: {before.At(mid.Item1, mid.Item2)}");
+        Assert.True(Near(after.At(mid.Item1, mid.Item2), new Color32(0, 255, 0, 255)), $"after: {after.At(mid.Item1, mid.Item2)}");
+    }
+
+    [Fact]
     public void The_game_screen_is_letterboxed_and_the_mouse_maps_into_it()
     {
         if (NoDisplay()) return;
