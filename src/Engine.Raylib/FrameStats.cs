@@ -5,9 +5,10 @@ public sealed class FrameStats
 {
     readonly float[] work;
     readonly float[] interval;
+    readonly float[] step;
     int count;
 
-    public FrameStats(int capacity = 1 << 16) { work = new float[capacity]; interval = new float[capacity]; }
+    public FrameStats(int capacity = 1 << 16) { work = new float[capacity]; interval = new float[capacity]; step = new float[capacity]; }
 
     public int Count => count;
     /// <summary>Milliseconds from starting the host to the first presented frame.</summary>
@@ -19,18 +20,21 @@ public sealed class FrameStats
     public long RenderAllocatedBytes { get; private set; }
 
     /// <summary>Records one frame: the time spent stepping and drawing, and the time since the previous frame.</summary>
-    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0)
+    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0)
     {
         if (count == work.Length) return;
         // Warm-up frames (first uploads, font rebuilds) are not the steady state.
         if (count >= 10) RenderAllocatedBytes += renderAllocatedBytes;
         work[count] = workMs;
         interval[count] = intervalMs;
+        step[count] = stepMs;
         count++;
     }
 
     public Summary Work => Summarise(work);
     public Summary Interval => Summarise(interval);
+    /// <summary>The engine's own frame (simulation) inside the work time.</summary>
+    public Summary Step => Summarise(step);
 
     Summary Summarise(float[] data)
     {
@@ -50,5 +54,5 @@ public sealed class FrameStats
     }
 
     public string Report() =>
-        $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\nwork per frame (step + draw): {Work}\nframe interval: {Interval}\nrenderer allocations after warm-up: {RenderAllocatedBytes} bytes";
+        $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\nwork per frame (step + draw): {Work}\nof which engine step: {Step}\nframe interval: {Interval}\nrenderer allocations after warm-up: {RenderAllocatedBytes} bytes";
 }

@@ -60,7 +60,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public IAudioVoice? Play(AudioClip clip, float volume, bool loop)
     {
         if (!IsReady || disposed || clip.Samples.Length == 0) return null;
-        if (clip.BackendState is not ClipState state || state.Owner != this)
+        var state = clip.BackendState as ClipState;
+        if (state == null || state.Owner != this)
         {
             state = Load(clip);
             if (state == null) return null;

@@ -117,6 +117,7 @@ public sealed class WindowHost : IDisposable
         UpdateViewport();
         Engine.Step(dt);
         Audio.Update();
+        float stepMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
 
         BeginDrawing();
         ClearBackground(BarColor);
@@ -132,7 +133,7 @@ public sealed class WindowHost : IDisposable
         EndDrawing();
 
         if (firstFrame) { Stats.StartupMs = clock.Elapsed.TotalMilliseconds; firstFrame = false; }
-        else Stats.Add(workMs, intervalMs, renderAllocated);
+        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs);
         FrameCount++;
         return captured;
     }

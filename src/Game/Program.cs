@@ -41,11 +41,12 @@ public static class Program
             Frames = frames, ScreenshotPath = screenshot, PrintStats = stats, FontPath = font,
             Width = width > 0 ? width : null, Height = height > 0 ? height : null,
         };
+        double beforeHostMs = startup.Elapsed.TotalMilliseconds;
         using var host = new WindowHost(engine, options);
         if (benchUpload) return UploadBenchmark.Run(host);
         DemoScene.Build(engine);
         int code = host.Run();
-        if (stats) Console.WriteLine($"process start to exit: {startup.Elapsed.TotalMilliseconds:0} ms; font: {host.Font.SourcePath ?? "built-in"}");
+        if (stats) Console.WriteLine($"Main to first frame: {beforeHostMs + host.Stats.StartupMs:0} ms; font: {host.Font.SourcePath ?? "built-in"} ({host.Font.Builds} atlas builds)");
         return code;
     }
 }

@@ -19,7 +19,6 @@ public sealed class RenderQueue
     readonly List<CameraPass> passes = new(4);
     readonly List<CameraPass> pool = new(4);
     Light? light;
-    int sceneOrder;
 
     static readonly Comparison<MeshDraw> BackToFront = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
     static readonly Comparison<SpriteDraw> SpriteOrder = (a, b) =>
@@ -43,7 +42,6 @@ public sealed class RenderQueue
     {
         cameras.Clear(); meshes.Clear(); sprites.Clear(); particles.Clear(); lines.Clear(); trails.Clear();
         light = null;
-        sceneOrder = 0;
         var roots = engine.Objects.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
 
