@@ -1,0 +1,186 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Fidgetorium.Engine.Raylib;
+
+/// <summary>
+/// A TTF font rasterised at a large base size into one atlas, holding ASCII, Latin-1 and every other
+/// character met in text so far; a new character rebuilds the atlas (rare). Falls back to raylib's
+/// built-in font when no file loads. Also measures text exactly as it draws it. A font size is the em
+/// size in pixels (a CJK character is about one size wide); raylib sizes a font by its line height, so
+/// sizes are converted with the font's own metrics.
+/// </summary>
+public sealed class FontAtlas : ITextMeasurer, IDisposable
+{
+    readonly HashSet<int> codepoints = new();
+    readonly Dictionary<int, int> glyphIndex = new();
+    readonly byte[]? fileBytes;
+    float[] advances = Array.Empty<float>();
+    Font font;
+    bool ownsFont;
+    int[] codepointBuffer = Array.Empty<int>();
+
+    /// <param name="path">A .ttf/.otf file, or a .ttc collection (its first face is used); null for the built-in font.</param>
+    public FontAtlas(string? path, int baseSize = 64)
+    {
+        BaseSize = baseSize;
+        for (int c = 32; c <= 126; c++) codepoints.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
+        if (path != null && File.Exists(path))
+        {
+            var bytes = File.ReadAllBytes(path);
+            fileBytes = IsCollection(bytes) ? FirstFaceOfCollection(bytes) : bytes;
+            SourcePath = path;
+            LineHeightPerEm = ReadLineHeightPerEm(fileBytes);
+        }
+        Reload();
+    }
+
+    public int BaseSize { get; }
+    /// <summary>The file in use, or null for the built-in font.</summary>
+    public string? SourcePath { get; private set; }
+    public int GlyphCount => font.GlyphCount;
+    /// <summary>Ascent plus descent in ems: raylib's size for a one-pixel em.</summary>
+    public float LineHeightPerEm { get; private set; } = 1f;
+    /// <summary>How many times the atlas was built.</summary>
+    public int Builds { get; private set; }
+    internal Font Font => font;
+
+    /// <summary>Makes sure every character of <paramref name="text"/> is in the atlas.</summary>
+    public void Require(ReadOnlySpan<char> text)
+    {
+        bool added = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp >= 32 && codepoints.Add(cp)) added = true;
+        }
+        if (added && fileBytes != null) Reload();
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSizePx)
+    {
+        Require(text);
+        float scale = fontSizePx * LineHeightPerEm / BaseSize, w = 0;
+        for (int i = 0; i < text.Length; i++) w += Advance(NextCodepoint(text, ref i)) * scale;
+        return w;
+    }
+
+    public float LineHeight(float fontSizePx) => fontSizePx * LineHeightPerEm;
+
+    /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (raylib's y-down pixels).</summary>
+    public void Draw(string text, Vector2 topLeft, float fontSizePx, RColor tint)
+    {
+        Require(text);
+        float size = fontSizePx * LineHeightPerEm;
+        float scale = size / BaseSize;
+        var pos = topLeft;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp > 32 && cp != 0xA0) DrawTextCodepoint(font, cp, pos, size, tint);
+            pos.X += Advance(cp) * scale;
+        }
+    }
+
+    float Advance(int cp)
+    {
+        if (glyphIndex.TryGetValue(cp, out int g)) return advances[g];
+        return glyphIndex.TryGetValue('?', out g) ? advances[g] : BaseSize * 0.5f;
+    }
+
+    static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, s[i]);
+        }
+        return c;
+    }
+
+    unsafe void Reload()
+    {
+        Rlgl.DrawRenderBatchActive(); // nothing queued may still point at the old atlas
+        if (ownsFont) UnloadFont(font);
+        ownsFont = false;
+        if (fileBytes != null)
+        {
+            if (codepointBuffer.Length < codepoints.Count) codepointBuffer = new int[codepoints.Count * 2];
+            codepoints.CopyTo(codepointBuffer);
+            var loaded = LoadFontFromMemory(".ttf", fileBytes, BaseSize, codepointBuffer, codepoints.Count);
+            if (loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
+            {
+                font = loaded;
+                ownsFont = true;
+                GenTextureMipmaps(ref font.Texture);
+                SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            }
+            else
+            {
+                SourcePath = null;
+                LineHeightPerEm = 1f;
+            }
+        }
+        if (!ownsFont) font = GetFontDefault();
+        Builds++;
+
+        glyphIndex.Clear();
+        if (advances.Length < font.GlyphCount) advances = new float[font.GlyphCount];
+        float toBase = (float)BaseSize / Math.Max(1, font.BaseSize);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            glyphIndex[g.Value] = i;
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            // The built-in font is 10 px with one pixel between letters.
+            advances[i] = ownsFont ? adv : (adv + 1) * toBase;
+        }
+    }
+
+    static bool IsCollection(byte[] b) => b.Length > 16 && b[0] == (byte)'t' && b[1] == (byte)'t' && b[2] == (byte)'c' && b[3] == (byte)'f';
+
+    /// <summary>
+    /// The font loader reads single faces only. In a collection every table offset counts from the start of
+    /// the file, so copying the first face's table directory over the collection header makes a valid file.
+    /// </summary>
+    static byte[] FirstFaceOfCollection(byte[] b)
+    {
+        int offset = (int)ReadU32(b, 12);
+        int tables = (b[offset + 4] << 8) | b[offset + 5];
+        var copy = (byte[])b.Clone();
+        Array.Copy(b, offset, copy, 0, 12 + 16 * tables);
+        return copy;
+    }
+
+    /// <summary>(hhea ascender − descender) / head unitsPerEm, the scale the rasteriser uses for a pixel height; 1 if unreadable.</summary>
+    static float ReadLineHeightPerEm(byte[] b)
+    {
+        try
+        {
+            int tables = (b[4] << 8) | b[5];
+            int unitsPerEm = 0, ascender = 0, descender = 0;
+            for (int i = 0; i < tables; i++)
+            {
+                int rec = 12 + 16 * i;
+                var tag = System.Text.Encoding.ASCII.GetString(b, rec, 4);
+                int at = (int)ReadU32(b, rec + 8);
+                if (tag == "head") unitsPerEm = (b[at + 18] << 8) | b[at + 19];
+                else if (tag == "hhea") { ascender = (short)((b[at + 4] << 8) | b[at + 5]); descender = (short)((b[at + 6] << 8) | b[at + 7]); }
+            }
+            return unitsPerEm > 0 && ascender - descender > 0 ? (ascender - descender) / (float)unitsPerEm : 1f;
+        }
+        catch (IndexOutOfRangeException) { return 1f; }
+    }
+
+    static uint ReadU32(byte[] b, int i) => (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
+
+    public void Dispose()
+    {
+        if (ownsFont) UnloadFont(font);
+        ownsFont = false;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Fidgetorium.Engine.Raylib;
+
+/// <summary>Frame times of a run (milliseconds), kept in a preallocated buffer; summaries are computed at the end.</summary>
+public sealed class FrameStats
+{
+    readonly float[] work;
+    readonly float[] interval;
+    readonly float[] step;
+    int count;
+
+    public FrameStats(int capacity = 1 << 16) { work = new float[capacity]; interval = new float[capacity]; step = new float[capacity]; }
+
+    public int Count => count;
+    /// <summary>Milliseconds from starting the host to the first presented frame.</summary>
+    public double StartupMs { get; internal set; }
+    /// <summary>Milliseconds spent opening the window and GL context, and loading the font atlas.</summary>
+    public double WindowOpenMs { get; internal set; }
+    public double FontLoadMs { get; internal set; }
+    /// <summary>Managed bytes the renderer allocated after the first ten frames.</summary>
+    public long RenderAllocatedBytes { get; private set; }
+
+    /// <summary>Records one frame: the time spent stepping and drawing, and the time since the previous frame.</summary>
+    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0)
+    {
+        if (count == work.Length) return;
+        // Warm-up frames (first uploads, font rebuilds) are not the steady state.
+        if (count >= 10) RenderAllocatedBytes += renderAllocatedBytes;
+        work[count] = workMs;
+        interval[count] = intervalMs;
+        step[count] = stepMs;
+        count++;
+    }
+
+    public Summary Work => Summarise(work);
+    public Summary Interval => Summarise(interval);
+    /// <summary>The engine's own frame (simulation) inside the work time.</summary>
+    public Summary Step => Summarise(step);
+
+    Summary Summarise(float[] data)
+    {
+        // The first frames include shader compiles and uploads; they are reported as start-up instead.
+        int skip = Math.Min(count - 1, 2);
+        if (count == 0) return default;
+        var span = data.AsSpan(skip, count - skip).ToArray();
+        Array.Sort(span);
+        double sum = 0;
+        foreach (var v in span) sum += v;
+        return new Summary(sum / span.Length, span[^1], span[Math.Min(span.Length - 1, (int)Math.Ceiling(span.Length * 0.99) - 1)], span.Length);
+    }
+
+    public readonly record struct Summary(double Mean, double Max, double P99, int Frames)
+    {
+        public override string ToString() => $"mean {Mean:0.000} ms, p99 {P99:0.000} ms, max {Max:0.000} ms over {Frames} frames";
+    }
+
+    public string Report() =>
+        $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\nwork per frame (step + draw): {Work}\nof which engine step: {Step}\nframe interval: {Interval}\nrenderer allocations after warm-up: {RenderAllocatedBytes} bytes";
+}

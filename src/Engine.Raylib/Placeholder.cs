@@ -1,3 +1,0 @@
-namespace Fidgetorium.Engine.Raylib;
-
-internal static class Placeholder { }

@@ -1,0 +1,335 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Fidgetorium.Engine.Raylib;
+
+/// <summary>
+/// Draws one frame of an engine into the game viewport of the window: every camera pass (opaque meshes,
+/// transparent meshes back to front, sprites, particles), then the interface draw list, then overlays.
+/// Only issues draw calls: what to draw comes from <see cref="RenderQueue"/> and the <see cref="CanvasDrawList"/>.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    readonly RenderQueue queue = new();
+    readonly GpuTextures textures = new();
+    readonly GpuMeshes meshes = new();
+    readonly LitShader shader;
+    readonly List<Rect> clips = new();
+    RMaterial material;
+    // Viewport of the game screen inside the window, in GL pixels (origin bottom-left).
+    int vx, vy, vw, vh;
+
+    public RaylibRenderer(FontAtlas font)
+    {
+        Font = font;
+        shader = new LitShader();
+        material = LoadMaterialDefault();
+        material.Shader = shader.Handle;
+    }
+
+    public FontAtlas Font { get; }
+    public RenderQueue Queue => queue;
+    /// <summary>Drawn after the interface (banners, dialogs of the desktop shell).</summary>
+    public CanvasDrawList Overlay { get; } = new();
+    public int DrawCalls { get; private set; }
+    internal GpuTextures Textures => textures;
+
+    /// <summary>Uploads a texture's pending changes now (normally done when it is first drawn each frame).</summary>
+    public void Upload(Engine.Texture2D texture) => textures.Get(texture);
+
+    /// <summary>Renders the engine's scene and interface into the viewport (GL pixels) of the current frame.</summary>
+    public void Render(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight)
+    {
+        vx = viewportX; vy = viewportY; vw = viewportWidth; vh = viewportHeight;
+        DrawCalls = 0;
+        queue.Build(engine);
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
+
+        Begin2D();
+        var canvas = engine.Services.Find<CanvasDrawList>();
+        if (canvas != null) DrawCanvas(canvas);
+        DrawCanvas(Overlay);
+        End2D();
+
+        textures.EndFrame();
+        meshes.EndFrame();
+    }
+
+    // ---------------------------------------------------------------- 3D
+
+    void DrawPass(CameraPass pass)
+    {
+        var r = pass.PixelRect;
+        int x = vx + (int)MathF.Round(r.X), y = vy + (int)MathF.Round(r.Y);
+        int w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (pass.ClearBackground)
+        {
+            ClearBackground(Convert.ToRaylib(pass.BackgroundColor.WithAlpha(1f)));
+        }
+        else
+        {
+            // Depth only: this camera draws over the earlier ones.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+
+        Rlgl.SetMatrixProjection(Convert.ToRaylib(pass.Projection));
+        Rlgl.SetMatrixModelView(Convert.ToRaylib(pass.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        shader.SetScene(queue.LightDirection, queue.LightColor, queue.AmbientColor, pass.Position);
+
+        var opaque = CollectionsMarshal.AsSpan(pass.Opaque);
+        for (int i = 0; i < opaque.Length; i++) DrawMesh(in opaque[i]);
+
+        Rlgl.DisableDepthMask();
+        var transparent = CollectionsMarshal.AsSpan(pass.Transparent);
+        for (int i = 0; i < transparent.Length; i++) DrawMesh(in transparent[i]);
+
+        Rlgl.DisableBackfaceCulling();
+        var sprites = CollectionsMarshal.AsSpan(pass.Sprites);
+        for (int i = 0; i < sprites.Length; i++) DrawSprite(in sprites[i]);
+        for (int i = 0; i < pass.Lines.Count; i++) DrawLine(pass.Lines[i], pass);
+        for (int i = 0; i < pass.Trails.Count; i++) DrawTrail(pass.Trails[i], pass);
+        for (int i = 0; i < pass.Particles.Count; i++) DrawParticles(pass.Particles[i], pass);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    unsafe void DrawMesh(in MeshDraw d)
+    {
+        if (!meshes.TryGet(d.Mesh, out var mesh)) return;
+        var m = d.Material;
+        var tex = m.MainTexture != null ? textures.Get(m.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
+        shader.SetMaterial(m);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(mesh, material, Convert.ToRaylib(d.World));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    void DrawSprite(in SpriteDraw s)
+    {
+        var tex = textures.Get(s.Texture);
+        var c = Convert.ToRaylib(s.Color);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(s.UV0.X, s.UV0.Y); Rlgl.Vertex3f(s.P0.X, s.P0.Y, s.P0.Z);
+        Rlgl.TexCoord2f(s.UV1.X, s.UV1.Y); Rlgl.Vertex3f(s.P1.X, s.P1.Y, s.P1.Z);
+        Rlgl.TexCoord2f(s.UV2.X, s.UV2.Y); Rlgl.Vertex3f(s.P2.X, s.P2.Y, s.P2.Z);
+        Rlgl.TexCoord2f(s.UV3.X, s.UV3.Y); Rlgl.Vertex3f(s.P3.X, s.P3.Y, s.P3.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    void DrawParticles(ParticleSystem ps, CameraPass pass)
+    {
+        uint id = ps.Texture != null ? textures.Get(ps.Texture).Id : Rlgl.GetTextureIdDefault();
+        var live = ps.Live;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            float half = p.Size * 0.5f;
+            float cos = MathF.Cos(p.Rotation * Mathf.Deg2Rad), sin = MathF.Sin(p.Rotation * Mathf.Deg2Rad);
+            var right = (pass.Right * cos + pass.Up * sin) * half;
+            var up = (pass.Up * cos - pass.Right * sin) * half;
+            var c = p.Color.ToColor32();
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vertex(p.Position - right - up, 0, 0);
+            Vertex(p.Position + right - up, 1, 0);
+            Vertex(p.Position + right + up, 1, 1);
+            Vertex(p.Position - right + up, 0, 1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    void DrawLine(LineRenderer line, CameraPass pass)
+    {
+        BeginRibbon(line.Texture);
+        int n = line.PositionCount;
+        var prev = line.WorldPosition(0);
+        for (int i = 1; i < n; i++)
+        {
+            var next = line.WorldPosition(i);
+            float t0 = (i - 1) / (float)(n - 1), t1 = i / (float)(n - 1);
+            RibbonSegment(pass, prev, next,
+                Mathf.Lerp(line.StartWidth, line.EndWidth, t0), Mathf.Lerp(line.StartWidth, line.EndWidth, t1),
+                Color.Lerp(line.StartColor, line.EndColor, t0), Color.Lerp(line.StartColor, line.EndColor, t1), t0, t1);
+            prev = next;
+        }
+        EndRibbon();
+    }
+
+    void DrawTrail(TrailRenderer trail, CameraPass pass)
+    {
+        BeginRibbon(trail.Texture);
+        int n = trail.PointCount;
+        float life = MathF.Max(trail.Time, 1e-4f);
+        var prev = trail.GetPoint(0);
+        float prevT = Math.Clamp(trail.GetAge(0) / life, 0f, 1f);
+        // The newest end follows the object itself, so the trail never lags behind it.
+        for (int i = 1; i <= n; i++)
+        {
+            var next = i < n ? trail.GetPoint(i) : trail.Transform.Position;
+            float t = i < n ? Math.Clamp(trail.GetAge(i) / life, 0f, 1f) : 0f;
+            RibbonSegment(pass, prev, next,
+                Mathf.Lerp(trail.StartWidth, trail.EndWidth, prevT), Mathf.Lerp(trail.StartWidth, trail.EndWidth, t),
+                Color.Lerp(trail.StartColor, trail.EndColor, prevT), Color.Lerp(trail.StartColor, trail.EndColor, t), prevT, t);
+            prev = next; prevT = t;
+        }
+        EndRibbon();
+    }
+
+    void BeginRibbon(Engine.Texture2D? texture)
+    {
+        Rlgl.SetTexture(texture != null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    void EndRibbon()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    /// <summary>One quad of a ribbon from a to b, turned to face the camera.</summary>
+    static void RibbonSegment(CameraPass pass, Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb, float ua, float ub)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-12f) return;
+        var side = Vector3.Cross(along, pass.Position - (a + b) * 0.5f);
+        if (side.LengthSquared() < 1e-12f) side = pass.Up;
+        side = Vector3.Normalize(side);
+        var c0 = ca.ToColor32(); var c1 = cb.ToColor32();
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+        Vertex(a - side * (wa * 0.5f), ua, 0);
+        Vertex(a + side * (wa * 0.5f), ua, 1);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+        Vertex(b + side * (wb * 0.5f), ub, 1);
+        Vertex(b - side * (wb * 0.5f), ub, 0);
+    }
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---------------------------------------------------------------- interface
+
+    void Begin2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    void End2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        clips.Clear();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawCanvas(CanvasDrawList list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cmd = list[i];
+            switch (cmd.Kind)
+            {
+                case CanvasCommandKind.Quad: DrawQuad(in cmd); break;
+                case CanvasCommandKind.Text:
+                    if (!string.IsNullOrEmpty(cmd.Text))
+                        Font.Draw(cmd.Text, new Vector2(cmd.P0.X, vh - cmd.P0.Y), cmd.FontSize, Convert.ToRaylib(cmd.Color));
+                    DrawCalls++;
+                    break;
+                case CanvasCommandKind.PushClip:
+                {
+                    var r = cmd.Clip;
+                    if (clips.Count > 0) r = Intersect(r, clips[^1]);
+                    clips.Add(r);
+                    ApplyClip(r);
+                    break;
+                }
+                case CanvasCommandKind.PopClip:
+                    if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+                    if (clips.Count > 0) ApplyClip(clips[^1]);
+                    else { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+                    break;
+            }
+        }
+        if (clips.Count > 0) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); clips.Clear(); }
+    }
+
+    void DrawQuad(in CanvasCommand q)
+    {
+        uint id = q.Texture != null ? textures.Get(q.Texture).Id : Rlgl.GetTextureIdDefault();
+        var c = Convert.ToRaylib(q.Color);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(q.UV0.X, q.UV0.Y); Rlgl.Vertex2f(q.P0.X, vh - q.P0.Y);
+        Rlgl.TexCoord2f(q.UV1.X, q.UV1.Y); Rlgl.Vertex2f(q.P1.X, vh - q.P1.Y);
+        Rlgl.TexCoord2f(q.UV2.X, q.UV2.Y); Rlgl.Vertex2f(q.P2.X, vh - q.P2.Y);
+        Rlgl.TexCoord2f(q.UV3.X, q.UV3.Y); Rlgl.Vertex2f(q.P3.X, vh - q.P3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    void ApplyClip(Rect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        Rlgl.Scissor(vx + x0, vy + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    public unsafe void Dispose()
+    {
+        textures.Dispose();
+        meshes.Dispose();
+        // The material only borrows its shader and textures: free just its map array.
+        MemFree(material.Maps);
+        shader.Dispose();
+    }
+}

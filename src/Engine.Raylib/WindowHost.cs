@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Fidgetorium.Engine.Raylib;
+
+/// <summary>
+/// Runs an engine in a desktop window: a portrait 9:16 game viewport letterboxed inside a resizable
+/// window (F11 toggles borderless full screen), the engine's devices, audio and text wired to raylib,
+/// and a loop that steps the engine by the real frame time and then draws it.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    static readonly RColor BarColor = new(14, 14, 20, 255);
+
+    readonly WindowHostOptions options;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    long lastFrameTicks;
+    bool firstFrame = true;
+    bool disposed;
+
+    public WindowHost(GameEngine engine, WindowHostOptions? options = null)
+    {
+        this.options = options ?? new WindowHostOptions();
+        Engine = engine;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        int w = this.options.Width ?? DefaultWidth, h = this.options.Height ?? DefaultHeight;
+        InitWindow(w, h, this.options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (this.options.Width == null && this.options.Height == null) FitToMonitor();
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Stats.WindowOpenMs = clock.Elapsed.TotalMilliseconds;
+
+        Font = new FontAtlas(this.options.FontPath ?? DefaultFontPath(engine));
+        Stats.FontLoadMs = clock.Elapsed.TotalMilliseconds - Stats.WindowOpenMs;
+        Renderer = new RaylibRenderer(Font);
+        Input = new RaylibInputDevice(this);
+        Audio = this.options.NoAudio ? new NullAudioBackend() : new RaylibAudioBackend();
+
+        engine.HasWindow = true;
+        engine.Input.Device = Input;
+        engine.Audio.Backend = Audio;
+        engine.Resources.TextMeasurer = Font;
+        UpdateViewport();
+    }
+
+    public GameEngine Engine { get; }
+    public RaylibRenderer Renderer { get; }
+    public FontAtlas Font { get; }
+    public RaylibInputDevice Input { get; }
+    public IAudioBackend Audio { get; }
+    public FrameStats Stats { get; } = new();
+    public int FrameCount { get; private set; }
+
+    /// <summary>Pixel offset of the whole game picture this frame (screen shake); the input mapping is not moved.</summary>
+    public Func<Vector2>? ScreenShake { get; set; }
+
+    /// <summary>The game viewport inside the window in window pixels: left, top (y down), width, height.</summary>
+    public int ViewportX { get; private set; }
+    public int ViewportTop { get; private set; }
+    public int ViewportWidth { get; private set; }
+    public int ViewportHeight { get; private set; }
+
+    /// <summary>The game font shipped with the resources, else a system font (CJK first), else null (the built-in font).</summary>
+    public static string? DefaultFontPath(GameEngine engine)
+    {
+        string[] candidates =
+        {
+            Path.Combine(engine.Options.ResourceRoot, "Fonts", "GameFont.ttf"),
+            "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", // Latin and the game's Chinese labels
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        };
+        foreach (var c in candidates) if (File.Exists(c)) return c;
+        return null;
+    }
+
+    /// <summary>Runs until the window closes or the frame budget is spent; saves the screenshot and prints statistics if asked.</summary>
+    public int Run()
+    {
+        while (!WindowShouldClose())
+        {
+            bool last = options.Frames > 0 && FrameCount + 1 >= options.Frames;
+            if (last && options.ScreenshotPath != null)
+            {
+                var frame = CaptureFrame();
+                frame.SavePng(options.ScreenshotPath);
+                Console.WriteLine($"saved {options.ScreenshotPath} ({frame.Width}x{frame.Height})");
+            }
+            else RunFrame();
+            if (last) break;
+        }
+        if (options.PrintStats) Console.WriteLine(Stats.Report());
+        return 0;
+    }
+
+    /// <summary>Steps the engine by the real time since the last frame and draws it.</summary>
+    public void RunFrame() => Frame(capture: false);
+
+    /// <summary>Runs one frame and reads back the game viewport before it is presented.</summary>
+    public CapturedFrame CaptureFrame() => Frame(capture: true)!;
+
+    CapturedFrame? Frame(bool capture)
+    {
+        long start = clock.ElapsedTicks;
+        float dt = firstFrame ? 1f / 60f : (float)((start - lastFrameTicks) / (double)Stopwatch.Frequency);
+        float intervalMs = dt * 1000f;
+        lastFrameTicks = start;
+
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        UpdateViewport();
+        Engine.Step(dt);
+        Audio.Update();
+        float stepMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
+
+        BeginDrawing();
+        ClearBackground(BarColor);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var shake = ScreenShake?.Invoke() ?? Vector2.Zero;
+        int winH = GetRenderHeight();
+        int glBottom = winH - ViewportTop - ViewportHeight;
+        Renderer.Render(Engine, ViewportX + (int)MathF.Round(shake.X), glBottom + (int)MathF.Round(shake.Y), ViewportWidth, ViewportHeight);
+        Rlgl.Viewport(0, 0, GetRenderWidth(), winH);
+        long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        CapturedFrame? captured = capture ? ReadViewport() : null;
+        float workMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
+        EndDrawing();
+
+        if (firstFrame) { Stats.StartupMs = clock.Elapsed.TotalMilliseconds; firstFrame = false; }
+        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs);
+        FrameCount++;
+        return captured;
+    }
+
+    unsafe CapturedFrame ReadViewport()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        ImageCrop(ref image, new Rectangle(ViewportX, ViewportTop, ViewportWidth, ViewportHeight));
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new Color32[image.Width * image.Height];
+        new ReadOnlySpan<Color32>(image.Data, pixels.Length).CopyTo(pixels);
+        var frame = new CapturedFrame(image.Width, image.Height, pixels);
+        UnloadImage(image);
+        return frame;
+    }
+
+    void UpdateViewport()
+    {
+        int winW = Math.Max(1, GetRenderWidth()), winH = Math.Max(1, GetRenderHeight());
+        int gw = Math.Min(winW, winH * 9 / 16);
+        int gh = Math.Min(winH, gw * 16 / 9);
+        gw = Math.Max(1, gw); gh = Math.Max(1, gh);
+        ViewportWidth = gw; ViewportHeight = gh;
+        ViewportX = (winW - gw) / 2;
+        ViewportTop = (winH - gh) / 2;
+        if (Engine.Screen.Width != gw || Engine.Screen.Height != gh) Engine.Screen.Resize(gw, gh);
+    }
+
+    /// <summary>Shrinks the window to a 9:16 size that fits the monitor, keeping 540 × 960 when there is room.</summary>
+    static void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mh = GetMonitorHeight(monitor), mw = GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0) return;
+        int h = Math.Min(DefaultHeight, mh - 64);
+        int w = Math.Min(h * 9 / 16, mw - 32);
+        h = w * 16 / 9;
+        if (w == DefaultWidth && h == DefaultHeight) return;
+        SetWindowSize(w, h);
+        SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (Engine.Input.Device == Input) Engine.Input.Device = null;
+        if (Engine.Audio.Backend == Audio) Engine.Audio.Backend = new NullAudioBackend();
+        if (Engine.Resources.TextMeasurer == Font) Engine.Resources.TextMeasurer = new ApproximateTextMeasurer();
+        Engine.HasWindow = false;
+        Audio.Dispose();
+        Renderer.Dispose();
+        Font.Dispose();
+        CloseWindow();
+    }
+}
+
+/// <summary>A frame read back from the window: the game viewport, top row first.</summary>
+public sealed class CapturedFrame
+{
+    public CapturedFrame(int width, int height, Color32[] pixels) { Width = width; Height = height; Pixels = pixels; }
+    public int Width { get; }
+    public int Height { get; }
+    public Color32[] Pixels { get; }
+
+    /// <summary>Colour at (x, y) with y counted from the top.</summary>
+    public Color32 At(int x, int y) => Pixels[y * Width + x];
+
+    public unsafe bool SavePng(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        fixed (Color32* p = Pixels)
+        {
+            var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return ExportImage(image, path);
+        }
+    }
+}

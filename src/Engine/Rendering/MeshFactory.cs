@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Fidgetorium.Engine;
+
+/// <summary>
+/// Generated primitives centred on the origin, with outward normals and counter-clockwise winding as
+/// seen from outside. Sizes follow the usual editor primitives: a unit cube, a sphere of diameter 1,
+/// a cylinder and capsule 2 tall, a 10 × 10 plane facing up, a unit quad facing the default camera (−z).
+/// </summary>
+public static class MeshFactory
+{
+    public static Mesh Cube(float size = 1f) => Box(new Vector3(size));
+
+    public static Mesh Box(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        var e = size * 0.5f;
+        b.AddFace(new(e.X, 0, 0), Vector3.UnitX, Vector3.UnitY, e.Z, e.Y);
+        b.AddFace(new(-e.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, e.Z, e.Y);
+        b.AddFace(new(0, e.Y, 0), Vector3.UnitY, Vector3.UnitZ, e.X, e.Z);
+        b.AddFace(new(0, -e.Y, 0), -Vector3.UnitY, -Vector3.UnitZ, e.X, e.Z);
+        b.AddFace(new(0, 0, e.Z), Vector3.UnitZ, Vector3.UnitY, e.X, e.Y);
+        b.AddFace(new(0, 0, -e.Z), -Vector3.UnitZ, Vector3.UnitY, e.X, e.Y);
+        return b.ToMesh("Cube");
+    }
+
+    /// <summary>A width × height rectangle in the xy plane facing −z (towards a camera looking along +z).</summary>
+    public static Mesh Quad(float width = 1f, float height = 1f)
+    {
+        var b = new MeshBuilder();
+        b.AddFace(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, width * 0.5f, height * 0.5f);
+        return b.ToMesh("Quad");
+    }
+
+    /// <summary>A width × depth rectangle in the xz plane facing +y, split into a grid; u along +x, v along +z.</summary>
+    public static Mesh Plane(float width = 10f, float depth = 10f, int subdivisions = 10)
+    {
+        if (subdivisions < 1) throw new ArgumentOutOfRangeException(nameof(subdivisions));
+        var b = new MeshBuilder();
+        b.AddFace(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, width * 0.5f, depth * 0.5f, subdivisions, subdivisions);
+        return b.ToMesh("Plane");
+    }
+
+    /// <summary>A uv sphere; u goes around (to the right seen from outside), v from the bottom pole to the top.</summary>
+    public static Mesh Sphere(float radius = 0.5f, int segments = 32, int rings = 16)
+    {
+        if (segments < 3 || rings < 2) throw new ArgumentOutOfRangeException(nameof(segments));
+        var b = new MeshBuilder();
+        AddSphereBand(b, radius, segments, rings, -MathF.PI / 2, MathF.PI / 2, 0f, 0f, 1f);
+        return b.ToMesh("Sphere");
+    }
+
+    /// <summary>Radius 0.5 and height 2 by default, with flat caps.</summary>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 32)
+    {
+        var b = new MeshBuilder();
+        float h = height * 0.5f;
+        int start = b.VertexCount;
+        for (int s = 0; s <= segments; s++)
+        {
+            var dir = Around(s, segments);
+            float u = s / (float)segments;
+            b.AddVertex(dir * radius + new Vector3(0, -h, 0), dir, new Vector2(u, 0));
+            b.AddVertex(dir * radius + new Vector3(0, h, 0), dir, new Vector2(u, 1));
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int i = start + s * 2;
+            b.AddQuadFacing(i, i + 2, i + 3, i + 1);
+        }
+        AddCap(b, radius, h, Vector3.UnitY, segments);
+        AddCap(b, radius, -h, -Vector3.UnitY, segments);
+        return b.ToMesh("Cylinder");
+    }
+
+    /// <summary>A cone standing on its base (at y = −height/2) with the tip up.</summary>
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 32)
+    {
+        var b = new MeshBuilder();
+        float h = height * 0.5f;
+        float slope = radius / height;
+        for (int s = 0; s < segments; s++)
+        {
+            // One tip vertex per side, with the normal of the side's middle, keeps the shading smooth.
+            var d0 = Around(s, segments); var d1 = Around(s + 1, segments); var dm = Around(s + 0.5f, segments);
+            int a = b.AddVertex(d0 * radius - new Vector3(0, h, 0), d0 + Vector3.UnitY * slope, new Vector2(s / (float)segments, 0));
+            int c = b.AddVertex(d1 * radius - new Vector3(0, h, 0), d1 + Vector3.UnitY * slope, new Vector2((s + 1) / (float)segments, 0));
+            int tip = b.AddVertex(new Vector3(0, h, 0), dm + Vector3.UnitY * slope, new Vector2((s + 0.5f) / segments, 1));
+            b.AddTriangleFacing(a, c, tip);
+        }
+        AddCap(b, radius, -h, -Vector3.UnitY, segments);
+        return b.ToMesh("Cone");
+    }
+
+    /// <summary>A capsule along y: radius 0.5 and total height 2 by default.</summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 32, int rings = 16)
+    {
+        var b = new MeshBuilder();
+        float half = MathF.Max(0f, height * 0.5f - radius);
+        int hemi = Math.Max(1, rings / 2);
+        // Bottom half sphere, then the top one; the band between their equators is the straight part.
+        AddSphereBand(b, radius, segments, hemi, -MathF.PI / 2, 0f, -half, 0f, 0.5f);
+        AddSphereBand(b, radius, segments, hemi, 0f, MathF.PI / 2, half, 0.5f, 1f, joinPrevious: true);
+        return b.ToMesh("Capsule");
+    }
+
+    /// <summary>A box with rounded edges and corners: good for dice, buttons and soft bubbles.</summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 4)
+    {
+        var e = size * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
+        var b = new MeshBuilder();
+        var inner = e - new Vector3(radius);
+        // Each face is a grid whose lines sit on the rounding, so corners bend smoothly.
+        AddRoundedFace(b, Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments);
+        AddRoundedFace(b, -Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments);
+        AddRoundedFace(b, Vector3.UnitY, Vector3.UnitZ, e, inner, radius, cornerSegments);
+        AddRoundedFace(b, -Vector3.UnitY, -Vector3.UnitZ, e, inner, radius, cornerSegments);
+        AddRoundedFace(b, Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments);
+        AddRoundedFace(b, -Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments);
+        return b.ToMesh("RoundedBox");
+    }
+
+    /// <summary>A ring around the y axis.</summary>
+    public static Mesh Torus(float majorRadius = 0.4f, float minorRadius = 0.1f, int segments = 32, int sides = 12)
+    {
+        var b = new MeshBuilder();
+        for (int s = 0; s <= segments; s++)
+        {
+            var dir = Around(s, segments);
+            for (int k = 0; k <= sides; k++)
+            {
+                float a = k / (float)sides * MathF.Tau;
+                var n = dir * MathF.Cos(a) + Vector3.UnitY * MathF.Sin(a);
+                b.AddVertex(dir * majorRadius + n * minorRadius, n, new Vector2(s / (float)segments, k / (float)sides));
+            }
+        }
+        for (int s = 0; s < segments; s++)
+        for (int k = 0; k < sides; k++)
+        {
+            int i = s * (sides + 1) + k, j = i + sides + 1;
+            b.AddQuadFacing(i, j, j + 1, i + 1);
+        }
+        return b.ToMesh("Torus");
+    }
+
+    // ---------------------------------------------------------------- parts
+
+    /// <summary>Unit direction in the xz plane; step 0 points to +z and steps turn to the right seen from outside.</summary>
+    static Vector3 Around(float step, int segments)
+    {
+        float a = step / segments * MathF.Tau;
+        return new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
+    }
+
+    static void AddSphereBand(MeshBuilder b, float radius, int segments, int rings, float lat0, float lat1, float yOffset,
+        float v0, float v1, bool joinPrevious = false)
+    {
+        int previousRow = b.VertexCount - (segments + 1);
+        int start = b.VertexCount;
+        for (int r = 0; r <= rings; r++)
+        {
+            float t = r / (float)rings;
+            float lat = lat0 + (lat1 - lat0) * t;
+            for (int s = 0; s <= segments; s++)
+            {
+                var dir = Around(s, segments) * MathF.Cos(lat) + Vector3.UnitY * MathF.Sin(lat);
+                b.AddVertex(dir * radius + new Vector3(0, yOffset, 0), dir, new Vector2(s / (float)segments, v0 + (v1 - v0) * t));
+            }
+        }
+        if (joinPrevious)
+            for (int s = 0; s < segments; s++)
+                b.AddQuadFacing(previousRow + s, previousRow + s + 1, start + s + 1, start + s);
+        for (int r = 0; r < rings; r++)
+        for (int s = 0; s < segments; s++)
+        {
+            int i = start + r * (segments + 1) + s, j = i + segments + 1;
+            b.AddQuadFacing(i, i + 1, j + 1, j);
+        }
+    }
+
+    static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal, int segments)
+    {
+        int center = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int s = 0; s <= segments; s++)
+        {
+            var dir = Around(s, segments);
+            b.AddVertex(dir * radius + new Vector3(0, y, 0), normal, new Vector2(0.5f + dir.X * 0.5f, 0.5f + dir.Z * 0.5f));
+        }
+        for (int s = 0; s < segments; s++) b.AddTriangleFacing(center, first + s, first + s + 1);
+    }
+
+    static void AddRoundedFace(MeshBuilder b, Vector3 normal, Vector3 up, Vector3 e, Vector3 inner, float radius, int seg)
+    {
+        var right = Vector3.Cross(normal, up);
+        float halfW = MathF.Abs(Vector3.Dot(e, Abs(right))), halfH = MathF.Abs(Vector3.Dot(e, Abs(up)));
+        float depth = MathF.Abs(Vector3.Dot(e, Abs(normal)));
+        var us = RoundedSteps(halfW, radius, seg);
+        var vs = RoundedSteps(halfH, radius, seg);
+        int start = b.VertexCount;
+        for (int r = 0; r < vs.Length; r++)
+        for (int c = 0; c < us.Length; c++)
+        {
+            var flat = normal * depth + right * us[c] + up * vs[r];
+            var core = Vector3.Clamp(flat, -inner, inner);
+            var n = flat - core;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normal;
+            b.AddVertex(core + n * radius, n, new Vector2((us[c] / halfW + 1f) * 0.5f, (vs[r] / halfH + 1f) * 0.5f));
+        }
+        int cols = us.Length;
+        for (int r = 0; r + 1 < vs.Length; r++)
+        for (int c = 0; c + 1 < cols; c++)
+        {
+            int i = start + r * cols + c;
+            b.AddQuadFacing(i, i + 1, i + cols + 1, i + cols);
+        }
+    }
+
+    /// <summary>Grid lines across one face: <paramref name="seg"/> steps over each rounded border, one across the flat middle.</summary>
+    static float[] RoundedSteps(float half, float radius, int seg)
+    {
+        if (radius <= 0f || seg < 1) return new[] { -half, half };
+        var list = new List<float>();
+        for (int i = 0; i <= seg; i++) list.Add(-half + radius * i / seg);
+        if (half - radius > -half + radius + 1e-6f) list.Add(half - radius);
+        for (int i = 1; i <= seg; i++) list.Add(half - radius + radius * i / seg);
+        return list.ToArray();
+    }
+
+    static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+}

@@ -1,0 +1,228 @@
+using Fidgetorium.Engine;
+using Fidgetorium.Engine.Raylib;
+using Xunit.Abstractions;
+
+namespace Fidgetorium.Engine.Tests.Rendering;
+
+/// <summary>Raylib has one window per process: window tests run one at a time.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }
+
+/// <summary>
+/// Opens the real window host. Needs a display (run under xvfb-run on a machine without one);
+/// without DISPLAY the tests return early and say so.
+/// </summary>
+[Collection("Window")]
+public class WindowTests
+{
+    const string CjkFont = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc";
+    readonly ITestOutputHelper output;
+    public WindowTests(ITestOutputHelper output) { this.output = output; }
+
+    bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        output.WriteLine("skipped: no DISPLAY (run under xvfb-run to open the window)");
+        return true;
+    }
+
+    static WindowHost Open(GameEngine engine, int width = 270, int height = 480, string? font = null) =>
+        new(engine, new WindowHostOptions { Width = width, Height = height, VSync = false, NoAudio = true, FontPath = font });
+
+    static Texture2D Solid(int size, Color32 c)
+    {
+        var t = new Texture2D(size, size) { Filter = FilterMode.Point };
+        t.Fill(c);
+        return t;
+    }
+
+    static bool Near(Color32 a, Color32 b, int tolerance = 8) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    [Fact]
+    public void A_small_scene_draws_a_frame_that_is_not_blank()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var engine = host.Engine;
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.2f, 0.4f, 0.6f);
+        cam.Transform.Position = new Vector3(0, 1.5f, -4f);
+        cam.Transform.LookAt(Vector3.Zero);
+        new GameObject("sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+        foreach (var (mesh, x, color) in new[] { (MeshFactory.Cube(), -1f, Color.Red), (MeshFactory.Sphere(), 1f, Color.Green) })
+        {
+            var mr = new GameObject("solid").AddComponent<MeshRenderer>();
+            mr.Mesh = mesh;
+            mr.SharedMaterial = new Material { Color = color };
+            mr.Transform.Position = new Vector3(x, 0, 0);
+        }
+        var canvas = new CanvasDrawList();
+        canvas.AddRect(new Rect(10, 10, 40, 30), null, new Rect(0, 0, 1, 1), Color.Yellow);
+        canvas.AddText("Hi", new Vector2(60, 470), 24, Color.White);
+        engine.Services.Set(canvas);
+
+        using var window = Open(engine);
+        Assert.True(engine.HasWindow);
+        for (int i = 0; i < 3; i++) window.RunFrame();
+        var frame = window.CaptureFrame();
+
+        Assert.Equal(engine.Screen.Width, frame.Width);
+        Assert.Equal(engine.Screen.Height, frame.Height);
+        var distinct = new HashSet<Color32>(frame.Pixels);
+        output.WriteLine($"{frame.Width}x{frame.Height}, {distinct.Count} colours");
+        Assert.True(distinct.Count >= 16, $"only {distinct.Count} colours");
+        Assert.True(Near(frame.At(frame.Width - 3, 3), new Color32(51, 102, 153, 255)), $"corner is {frame.At(frame.Width - 3, 3)}");
+        // The interface rectangle sits 10..50 px from the left, 10..40 px from the bottom.
+        Assert.True(Near(frame.At(30, frame.Height - 25), Color.Yellow.ToColor32()), $"ui rect is {frame.At(30, frame.Height - 25)}");
+        Assert.True(Near(frame.At(30, 25), new Color32(51, 102, 153, 255)), "the ui rect must not be drawn upside down");
+    }
+
+    [Fact]
+    public void Only_the_dirty_rectangle_changes_on_screen_and_row_zero_is_the_bottom()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var engine = host.Engine;
+        var blue = new Color32(0, 0, 255, 255); var yellow = new Color32(255, 255, 0, 255);
+        var tex = Solid(32, blue);
+        var canvas = new CanvasDrawList();
+        engine.Services.Set(canvas);
+        using var window = Open(engine);
+        float w = engine.Screen.Width, h = engine.Screen.Height;
+        canvas.AddRect(new Rect(0, 0, w, h), tex, new Rect(0, 0, 1, 1), Color.White);
+        window.RunFrame();
+        Assert.True(tex.DirtyRect.IsEmpty);
+
+        var block = new Color32[8 * 8];
+        Array.Fill(block, yellow);
+        tex.SetPixels(0, 0, 8, 8, block); // bottom-left quarter of a quarter
+        var frame = window.CaptureFrame();
+        Assert.True(tex.DirtyRect.IsEmpty);
+        Assert.True(Near(frame.At((int)(w * 0.1f), (int)(h * 0.9f)), yellow), $"bottom-left is {frame.At((int)(w * 0.1f), (int)(h * 0.9f))}");
+        Assert.True(Near(frame.At((int)(w * 0.1f), (int)(h * 0.1f)), blue), "top-left keeps its colour");
+        Assert.True(Near(frame.At((int)(w * 0.4f), (int)(h * 0.9f)), blue), "outside the rectangle keeps its colour");
+    }
+
+    [Fact]
+    public void Cameras_clear_and_draw_into_their_own_viewports()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var main = new GameObject("main").AddComponent<Camera>();
+        main.BackgroundColor = Color.Red;
+        var corner = new GameObject("corner").AddComponent<Camera>();
+        corner.BackgroundColor = Color.Blue;
+        corner.Depth = 1;
+        corner.Viewport = new Rect(0.5f, 0f, 0.5f, 0.5f); // bottom-right quarter
+        using var window = Open(host.Engine);
+        var frame = window.CaptureFrame();
+        int w = frame.Width, h = frame.Height;
+        Assert.True(Near(frame.At(w * 3 / 4, h * 3 / 4), Color.Blue.ToColor32()), $"bottom-right is {frame.At(w * 3 / 4, h * 3 / 4)}");
+        Assert.True(Near(frame.At(w / 4, h * 3 / 4), Color.Red.ToColor32()));
+        Assert.True(Near(frame.At(w * 3 / 4, h / 4), Color.Red.ToColor32()));
+    }
+
+    [Fact]
+    public void A_changed_mesh_is_uploaded_again()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.BackgroundColor = Color.Black;
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        var quad = MeshFactory.Quad(4, 4);
+        var mr = new GameObject("quad").AddComponent<MeshRenderer>();
+        mr.Mesh = quad;
+        mr.SharedMaterial = new Material { Unlit = true };
+        quad.Colors = Enumerable.Repeat(new Color32(255, 0, 0, 255), quad.VertexCount).ToArray();
+        using var window = Open(host.Engine);
+        var before = window.CaptureFrame();
+        quad.Colors = Enumerable.Repeat(new Color32(0, 255, 0, 255), quad.VertexCount).ToArray();
+        var after = window.CaptureFrame();
+        var mid = (before.Width / 2, before.Height / 2);
+        Assert.True(Near(before.At(mid.Item1, mid.Item2), new Color32(255, 0, 0, 255)), $"before: {before.At(mid.Item1, mid.Item2)}");
+        Assert.True(Near(after.At(mid.Item1, mid.Item2), new Color32(0, 255, 0, 255)), $"after: {after.At(mid.Item1, mid.Item2)}");
+    }
+
+    [Fact]
+    public void The_game_screen_is_letterboxed_and_the_mouse_maps_into_it()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var engine = host.Engine;
+        using var window = Open(engine, 400, 480);
+        window.RunFrame();
+        Assert.Equal(270, engine.Screen.Width);
+        Assert.Equal(480, engine.Screen.Height);
+        Assert.Equal(65, window.ViewportX);
+
+        var snap = new DeviceSnapshot();
+        Raylib_cs.Raylib.SetMousePosition(65 + 10, 20);
+        window.Input.Poll(snap);
+        Assert.Equal(new Vector2(10, 460), snap.PointerPosition);
+        Assert.True(snap.PointerInside);
+
+        Raylib_cs.Raylib.SetMousePosition(30, 20); // on the left bar
+        window.Input.Poll(snap);
+        Assert.False(snap.PointerInside);
+    }
+
+    [Fact]
+    public void The_font_atlas_loads_a_collection_and_grows_for_new_characters()
+    {
+        if (NoDisplay()) return;
+        if (!File.Exists(CjkFont)) { output.WriteLine($"skipped: {CjkFont} is not installed"); return; }
+        using var host = Hosts.New();
+        using var window = Open(host.Engine, font: CjkFont);
+        var font = window.Font;
+        Assert.Equal(CjkFont, font.SourcePath);
+        int builds = font.Builds, glyphs = font.GlyphCount;
+
+        float width = font.MeasureWidth("信息", 40f);
+        Assert.Equal(builds + 1, font.Builds);
+        Assert.Equal(glyphs + 2, font.GlyphCount);
+        Assert.InRange(width, 2 * 40f * 0.9f, 2 * 40f * 1.05f); // full-width characters are one em each
+        font.MeasureWidth("信息 Hi", 40f);
+        Assert.Equal(builds + 1, font.Builds);
+        Assert.Same(font, host.Engine.Resources.TextMeasurer);
+    }
+
+    [Fact]
+    public void Audio_without_a_device_stays_silent_and_with_one_plays()
+    {
+        var clip = new AudioClip("beep", Enumerable.Range(0, 4410).Select(i => (short)(MathF.Sin(i * 0.06f) * 8000)).ToArray());
+        using var audio = new RaylibAudioBackend();
+        var voice = audio.Play(clip, 0.5f, loop: true);
+        audio.Update();
+        if (!audio.IsReady)
+        {
+            output.WriteLine("no audio device: checking the silent path");
+            Assert.Null(voice);
+            Assert.Null(clip.BackendState);
+            return;
+        }
+        Assert.NotNull(voice);
+        Assert.True(voice!.IsPlaying);
+        var second = audio.Play(clip, 0.5f, loop: false);
+        Assert.NotNull(second);
+        voice.Stop();
+        Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
+    public void Clips_become_16_bit_mono_wave_files()
+    {
+        var wav = RaylibAudioBackend.ToWav(new short[] { 0, 1000, -1000 }, 22050);
+        Assert.Equal(44 + 6, wav.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(1, BitConverter.ToInt16(wav, 22));      // channels
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));  // sample rate
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));     // bits per sample
+        Assert.Equal(6, BitConverter.ToInt32(wav, 40));      // data bytes
+        Assert.Equal(-1000, BitConverter.ToInt16(wav, 48));
+    }
+}
