@@ -34,7 +34,7 @@ internal sealed class GpuTextures : IDisposable
             e = new Entry { Owner = texture };
             fixed (Color32* p = texture.Pixels)
             {
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Handle = LoadTextureFromImage(image);
             }
             SetTextureFilter(e.Handle, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);

@@ -209,7 +209,7 @@ public sealed class CapturedFrame
         if (dir != null) Directory.CreateDirectory(dir);
         fixed (Color32* p = Pixels)
         {
-            var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return ExportImage(image, path);
         }
     }
