@@ -51,8 +51,10 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
 
         Begin2D();
-        var canvas = engine.Services.Find<CanvasDrawList>();
-        if (canvas != null) DrawCanvas(canvas);
+        var canvas = engine.Services.Get(static () => new CanvasDrawList());
+        canvas.Clear();
+        engine.UI.BuildDrawList(canvas);
+        DrawCanvas(canvas);
         DrawCanvas(Overlay);
         End2D();
 

@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
         engine.Input.Device = Input;
         engine.Audio.Backend = Audio;
         engine.Resources.TextMeasurer = Font;
+        ScreenShake = () => engine.Input.ScreenShakeOffset;
         UpdateViewport();
     }
 
@@ -90,8 +91,18 @@ public sealed class WindowHost : IDisposable
             if (last && options.ScreenshotPath != null)
             {
                 var frame = CaptureFrame();
-                frame.SavePng(options.ScreenshotPath);
-                Console.WriteLine($"saved {options.ScreenshotPath} ({frame.Width}x{frame.Height})");
+                if (!frame.SavePng(options.ScreenshotPath))
+                {
+                    Console.Error.WriteLine($"could not save {options.ScreenshotPath}");
+                    return 1;
+                }
+                int colours = frame.DistinctColours(64);
+                Console.WriteLine($"saved {options.ScreenshotPath} ({frame.Width}x{frame.Height}, {colours}{(colours >= 64 ? "+" : "")} colours)");
+                if (colours < 8)
+                {
+                    Console.Error.WriteLine("the frame is blank: almost nothing was drawn");
+                    return 3;
+                }
             }
             else RunFrame();
             if (last) break;
@@ -115,8 +126,7 @@ public sealed class WindowHost : IDisposable
 
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         UpdateViewport();
-        Engine.Step(dt);
-        Audio.Update();
+        Engine.Step(dt); // also keeps the audio backend going
         float stepMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
 
         BeginDrawing();
@@ -202,6 +212,15 @@ public sealed class CapturedFrame
 
     /// <summary>Colour at (x, y) with y counted from the top.</summary>
     public Color32 At(int x, int y) => Pixels[y * Width + x];
+
+    /// <summary>How many different colours the frame holds, counting up to <paramref name="enough"/>.</summary>
+    public int DistinctColours(int enough)
+    {
+        var seen = new HashSet<Color32>();
+        foreach (var p in Pixels)
+            if (seen.Add(p) && seen.Count >= enough) break;
+        return seen.Count;
+    }
 
     public unsafe bool SavePng(string path)
     {

@@ -57,12 +57,10 @@ public class WindowTests
             mr.SharedMaterial = new Material { Color = color };
             mr.Transform.Position = new Vector3(x, 0, 0);
         }
-        var canvas = new CanvasDrawList();
+        using var window = Open(engine);
+        var canvas = window.Renderer.Overlay; // drawn after the interface, kept between frames
         canvas.AddRect(new Rect(10, 10, 40, 30), null, new Rect(0, 0, 1, 1), Color.Yellow);
         canvas.AddText("Hi", new Vector2(60, 470), 24, Color.White);
-        engine.Services.Set(canvas);
-
-        using var window = Open(engine);
         Assert.True(engine.HasWindow);
         for (int i = 0; i < 3; i++) window.RunFrame();
         var frame = window.CaptureFrame();
@@ -86,9 +84,8 @@ public class WindowTests
         var engine = host.Engine;
         var blue = new Color32(0, 0, 255, 255); var yellow = new Color32(255, 255, 0, 255);
         var tex = Solid(32, blue);
-        var canvas = new CanvasDrawList();
-        engine.Services.Set(canvas);
         using var window = Open(engine);
+        var canvas = window.Renderer.Overlay;
         float w = engine.Screen.Width, h = engine.Screen.Height;
         canvas.AddRect(new Rect(0, 0, w, h), tex, new Rect(0, 0, 1, 1), Color.White);
         window.RunFrame();
