@@ -302,8 +302,9 @@ public sealed class PhysicsWorld3D
             c.shape = null; c.body = null; c.owner = null; c.shapeId = 0;
             c.needsShape = true;
         }
-        world.Remove(rb.body);
+        var body = rb.body;
         rb.Release();
+        world.Remove(body);
         bodies.Remove(rb);
         dirty = true;
     }
