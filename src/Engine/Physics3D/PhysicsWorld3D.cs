@@ -1,51 +1,466 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Fidgetorium.Engine;
 
-/// <summary>3D physics of one engine (stub until the physics layer lands).</summary>
+/// <summary>
+/// 3D physics of one engine, on Jitter2. Each fixed step: colliders and bodies enabled or changed since the
+/// last step are put in place; transforms moved by code are pushed into the world (a teleport), kinematic
+/// moves and continuous forces are applied; the world steps (single-threaded, so runs repeat exactly);
+/// dynamic bodies' poses are written back to their transforms; then trigger and collision enter/exit
+/// callbacks are sent to every active component of both objects. Contact and trigger events need at
+/// least one dynamic body in the pair.
+/// </summary>
 public sealed class PhysicsWorld3D
 {
+    /// <summary>The fixed step the engine runs physics at (drag is converted for it).</summary>
+    public const float StepSeconds = 0.02f;
+
     readonly GameEngine engine;
-    internal PhysicsWorld3D(GameEngine engine) { this.engine = engine; }
+    readonly World world;
+    readonly ContactBook contacts = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
+    readonly List<ContactEvent> events = new();
+    readonly List<RaycastHit> hitBuffer = new();
+    readonly List<Collider> overlapBuffer = new();
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly SphereShape probe = new(1f);
+    bool dirty;
+    int nextShapeId;
+    Vector3 gravity = new(0, -9.81f, 0);
+    int rayMask;
+    bool rayTriggers;
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    internal PhysicsWorld3D(GameEngine engine)
+    {
+        this.engine = engine;
+        world = new World();
+        world.Gravity = gravity;
+        world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter, this, contacts);
+        rayPre = RayPre;
+        rayPost = _ => true;
+    }
 
-    internal void Step(float dt) { }
+    /// <summary>World gravity; may change at any time (sleeping bodies wake when it does).</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (gravity == value) return;
+            gravity = value;
+            world.Gravity = value;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i].body;
+                if (b != null && b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Bodies in the world (for tests and diagnostics).</summary>
+    public int BodyCount => bodies.Count;
+    /// <summary>Colliders in the world (for tests and diagnostics).</summary>
+    public int ColliderCount => colliders.Count;
+
+    // ---------------------------------------------------------------- the step
+
+    internal void Step(float dt)
+    {
+        EnsureStructure();
+        SyncPoses();
+        ApplyDrives(dt);
+        contacts.BeginStep();
+        world.Step(dt, multiThread: false);
+        WriteBack();
+        events.Clear();
+        contacts.Collect(events);
+        for (int i = 0; i < events.Count; i++) Dispatch(events[i]);
+        events.Clear();
+    }
+
+    /// <summary>Attaches colliders that were enabled, re-made or moved to another body since the last step.</summary>
+    void EnsureStructure()
+    {
+        if (!dirty) return;
+        dirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var want = FindOwner(c);
+            if (c.needsShape || c.shape == null || c.owner != want) Attach(c, want);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.massDirty || rb.body == null) continue;
+            rb.massDirty = false;
+            if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic) rb.body.SetMassInertia(rb.Mass);
+        }
+    }
+
+    /// <summary>Teleports bodies and static colliders whose transforms code has moved since the last sync.</summary>
+    void SyncPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            var p = t.Position; var r = t.Rotation;
+            if (p != rb.syncedPos || r != rb.syncedRot) Teleport(rb, p, r);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.owner != null || c.body == null) continue;
+            var t = c.Transform;
+            var p = t.Position; var r = t.Rotation;
+            if (p == c.syncedPos && r == c.syncedRot) continue;
+            c.body.Position = p;
+            c.body.Orientation = r;
+            c.syncedPos = p; c.syncedRot = r;
+        }
+    }
+
+    void Teleport(Rigidbody rb, Vector3 p, Quaternion r)
+    {
+        var b = rb.body!;
+        b.Position = p;
+        b.Orientation = r;
+        if (b.MotionType != MotionType.Dynamic) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
+        b.SetActivationState(true);
+        rb.syncedPos = p; rb.syncedRot = r;
+    }
+
+    /// <summary>Continuous forces for dynamic bodies, one-step moves for kinematic ones.</summary>
+    void ApplyDrives(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (b.MotionType == MotionType.Dynamic)
+            {
+                if (rb.pendingForce != Vector3.Zero)
+                {
+                    b.Velocity += rb.Mask(rb.pendingForce * (dt / rb.Mass), true);
+                    rb.pendingForce = Vector3.Zero;
+                }
+                if (rb.pendingTorque != Vector3.Zero)
+                {
+                    b.AngularVelocity += rb.Mask(rb.ApplyInverseInertia(rb.pendingTorque * dt), false);
+                    rb.pendingTorque = Vector3.Zero;
+                }
+                continue;
+            }
+            rb.movedThisStep = rb.hasMoveTarget || rb.hasRotateTarget;
+            if (!rb.movedThisStep) continue;
+            b.Velocity = rb.hasMoveTarget ? (rb.moveTarget - (Vector3)b.Position) / dt : Vector3.Zero;
+            b.AngularVelocity = rb.hasRotateTarget ? TurnRate(b.Orientation, rb.rotateTarget, dt) : Vector3.Zero;
+            b.SetActivationState(true);
+        }
+    }
+
+    static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Inverse(from);
+        if (d.W < 0) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis / s * (angle / dt);
+    }
+
+    /// <summary>Writes moved bodies' poses to their transforms.</summary>
+    void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.movedThisStep)
+            {
+                // Land exactly on the requested pose and stop until the next move.
+                if (rb.hasMoveTarget) b.Position = rb.moveTarget;
+                if (rb.hasRotateTarget) b.Orientation = rb.rotateTarget;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                rb.hasMoveTarget = rb.hasRotateTarget = rb.movedThisStep = false;
+            }
+            else if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(b.Position, b.Orientation);
+            rb.syncedPos = t.Position;
+            rb.syncedRot = t.Rotation;
+        }
+    }
+
+    // ---------------------------------------------------------------- callbacks
+
+    void Dispatch(in ContactEvent e)
+    {
+        if (e.Trigger)
+        {
+            DeliverBoth(e.A, e.B, e.Enter, null);
+            DeliverBoth(e.B, e.A, e.Enter, null);
+            return;
+        }
+        var toA = new Collision { Collider = e.B, Rigidbody = e.B.owner, Point = e.Point, Normal = -e.NormalAB, RelativeVelocity = e.RelativeVelocityAB };
+        var toB = new Collision { Collider = e.A, Rigidbody = e.A.owner, Point = e.Point, Normal = e.NormalAB, RelativeVelocity = -e.RelativeVelocityAB };
+        DeliverBoth(e.A, e.B, e.Enter, toA);
+        DeliverBoth(e.B, e.A, e.Enter, toB);
+    }
+
+    /// <summary>Sends to the collider's object and, when it differs, to its rigid body's object.</summary>
+    void DeliverBoth(Collider self, Collider other, bool enter, Collision? collision)
+    {
+        var go = self.GameObject;
+        Deliver(go, other, enter, collision);
+        var rb = self.owner;
+        if (rb != null && rb.GameObject != go) Deliver(rb.GameObject, other, enter, collision);
+    }
+
+    void Deliver(GameObject go, Collider other, bool enter, Collision? collision)
+    {
+        var list = go.components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (collision == null) { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
+                else if (enter) c.OnCollisionEnter(collision);
+                else c.OnCollisionExit(collision);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Exception(ex, c);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void MarkDirty() => dirty = true;
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => owners.TryGetValue(shape, out var c) ? c : null;
+
+    /// <summary>True when the two colliders touched (or overlapped) after the last step.</summary>
+    public bool AreTouching(Collider a, Collider b) => contacts.AreTouching(a, b);
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.needsShape = true;
+        colliders.Add(c);
+        dirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        Detach(c);
+        c.registered = false;
+        c.needsShape = false;
+        colliders.Remove(c);
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var b = world.CreateRigidBody();
+        var t = rb.Transform;
+        rb.syncedPos = t.Position; rb.syncedRot = t.Rotation;
+        b.Position = rb.syncedPos;
+        b.Orientation = rb.syncedRot;
+        ApplyMaterial(b, PhysicMaterial.Default);
+        rb.Configure(b);
+        bodies.Add(rb);
+        dirty = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.owner != rb) continue;
+            // The shapes leave with the body; the colliders find a new home at the next step.
+            owners.Remove(c.shape!);
+            c.shape = null; c.body = null; c.owner = null; c.shapeId = 0;
+            c.needsShape = true;
+        }
+        var body = rb.body;
+        rb.Release();
+        world.Remove(body);
+        bodies.Remove(rb);
+        dirty = true;
+    }
+
+    /// <summary>Pushes a rigid body's transform into the world at once (used by its pose setters).</summary>
+    internal void PushPose(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        Teleport(rb, rb.Transform.Position, rb.Transform.Rotation);
+    }
+
+    static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c, Rigidbody? rb)
+    {
+        Detach(c);
+        var t = c.Transform;
+        var baseShape = c.CreateShape(t.LossyScale, out var turn);
+        var worldRot = t.Rotation;
+        var worldCenter = t.TransformPoint(c.Center);
+        RigidBody b;
+        Vector3 offset;
+        Quaternion rot;
+        if (rb == null)
+        {
+            b = world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            var p = t.Position;
+            b.Position = p;
+            b.Orientation = worldRot;
+            c.syncedPos = p; c.syncedRot = worldRot;
+            offset = Vector3.Transform(worldCenter - p, Quaternion.Inverse(worldRot));
+            rot = turn;
+        }
+        else
+        {
+            b = rb.body!;
+            var bt = rb.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            offset = Vector3.Transform(worldCenter - bt.Position, inv);
+            rot = Quaternion.Normalize(inv * worldRot * turn);
+            rb.massDirty = true;
+        }
+        RigidBodyShape shape = baseShape;
+        bool turned = MathF.Abs(rot.W) < 0.999999f;
+        if (offset.LengthSquared() > 1e-12f || turned)
+            shape = new TransformedShape(baseShape, offset, turned ? JMatrix.CreateFromQuaternion(rot) : JMatrix.Identity);
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (rb == null || c.Material != null) ApplyMaterial(b, c.Material ?? PhysicMaterial.Default);
+        owners[shape] = c;
+        c.shape = shape;
+        c.body = b;
+        c.owner = rb;
+        c.shapeId = ++nextShapeId;
+        c.needsShape = false;
+        b.SetActivationState(true);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.shape == null) return;
+        owners.Remove(c.shape);
+        if (c.owner == null) world.Remove(c.body!);
+        else
+        {
+            c.body!.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.owner.massDirty = true;
+            c.body.SetActivationState(true);
+            dirty = true;
+        }
+        c.shape = null; c.body = null; c.owner = null; c.shapeId = 0;
+    }
+
+    internal static void ApplyMaterial(RigidBody b, PhysicMaterial m)
+    {
+        b.Friction = MathF.Max(0f, m.Friction);
+        b.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    // ---------------------------------------------------------------- queries
 
     /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/>; triggers are skipped unless asked for.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
+        Raycast(ray, out hit, maxDistance, ~0, hitTriggers);
+
+    /// <summary>Nearest hit on a collider whose object's layer is in <paramref name="layerMask"/> (bit 1 &lt;&lt; layer).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers = false)
     {
         hit = default;
-        return false;
+        PrepareQuery();
+        rayMask = layerMask;
+        rayTriggers = hitTriggers;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(ray.Origin, ray.Direction, rayPre, rayPost, out var proxy, out var normal, out var lambda)
+            : world.DynamicTree.RayCast(ray.Origin, ray.Direction, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape shape || !owners.TryGetValue(shape, out var c)) return false;
+        if (lambda > maxDistance) return false;
+        hit = new RaycastHit { Collider = c, Point = ray.GetPoint(lambda), Normal = normal, Distance = lambda };
+        return true;
     }
-}
 
-/// <summary>What a ray cast hit.</summary>
-public struct RaycastHit
-{
-    public Collider Collider;
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-    public readonly GameObject GameObject => Collider.GameObject;
-    public readonly Transform Transform => Collider.Transform;
-}
+    bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && owners.TryGetValue(s, out var c) && Accepts(c, rayMask, rayTriggers);
 
-/// <summary>Base of the 3D collider shapes.</summary>
-public abstract class Collider : Component
-{
-    /// <summary>A trigger reports overlaps but does not collide.</summary>
-    public bool IsTrigger { get; set; }
-}
+    static bool Accepts(Collider c, int layerMask, bool triggers) =>
+        (triggers || !c.IsTrigger) && (layerMask & (1 << c.GameObject.Layer)) != 0;
 
-/// <summary>One contact between two colliders, as seen by one of them.</summary>
-public sealed class Collision
-{
-    /// <summary>The other collider.</summary>
-    public Collider Collider { get; init; } = null!;
-    public GameObject GameObject => Collider.GameObject;
-    public Transform Transform => Collider.Transform;
-    public Vector3 Point { get; init; }
-    public Vector3 Normal { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
+    /// <summary>Every hit along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = false)
+    {
+        PrepareQuery();
+        hitBuffer.Clear();
+        JVector origin = ray.Origin, dir = ray.Direction;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape == null || !Accepts(c, layerMask, hitTriggers)) continue;
+            if (!c.shape.RayCast(origin, dir, out var normal, out var lambda) || lambda > maxDistance) continue;
+            hitBuffer.Add(new RaycastHit { Collider = c, Point = ray.GetPoint(lambda), Normal = normal, Distance = lambda });
+        }
+        hitBuffer.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        return hitBuffer.ToArray();
+    }
+
+    /// <summary>Colliders that overlap the sphere, in the order they were enabled.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0, bool hitTriggers = true)
+    {
+        PrepareQuery();
+        overlapBuffer.Clear();
+        probe.Radius = MathF.Max(radius, 1e-4f);
+        JVector pos = center;
+        var box = new JBoundingBox(pos - new JVector(radius), pos + new JVector(radius));
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shape == null || !Accepts(c, layerMask, hitTriggers)) continue;
+            if (JBoundingBox.Disjoint(box, c.shape.WorldBoundingBox)) continue;
+            var b = c.body!;
+            if (NarrowPhase.Overlap(probe, c.shape, JQuaternion.Identity, b.Orientation, pos, b.Position))
+                overlapBuffer.Add(c);
+        }
+        return overlapBuffer.ToArray();
+    }
+
+    /// <summary>Queries see colliders enabled and transforms moved earlier in the same frame.</summary>
+    void PrepareQuery()
+    {
+        EnsureStructure();
+        SyncPoses();
+    }
 }

@@ -1,0 +1,18 @@
+namespace Fidgetorium.Engine;
+
+/// <summary>World axes along or about which a rigid body may not move.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1,
+    FreezePositionY = 1 << 2,
+    FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4,
+    FreezeRotationY = 1 << 5,
+    FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    /// <summary>The body holds still (it still blocks others, like a kinematic body at rest).</summary>
+    FreezeAll = FreezePosition | FreezeRotation,
+}
