@@ -12,6 +12,13 @@ public sealed class GameOptions
     public bool Help { get; set; }
     /// <summary>Print frame-time statistics when the window closes.</summary>
     public bool Stats { get; set; }
+    /// <summary>Window size in pixels (both or neither).</summary>
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    /// <summary>Another font file for text.</summary>
+    public string? Font { get; set; }
+    /// <summary>Time texture uploads in the window and exit.</summary>
+    public bool BenchUpload { get; set; }
 }
 
 /// <summary>Parses the game's options; a bad option is reported, never guessed.</summary>
@@ -25,6 +32,9 @@ public static class CommandLine
   --screenshot FILE     render, save the game screen as a PNG to FILE, and exit
   --frames N            frames to render before the screenshot (default 60)
   --stats               print frame-time statistics at exit
+  --size WxH            window size in pixels (for example 540x960)
+  --font FILE           draw text with another font file
+  --bench-upload        time texture uploads in the window and exit
   --help                show this help";
 
     public static GameOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -43,6 +53,17 @@ public static class CommandLine
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--bench-upload": o.BenchUpload = true; break;
+                case "--font":
+                    o.Font = Value();
+                    if (string.IsNullOrWhiteSpace(o.Font)) { error = "--font needs a file"; return o; }
+                    break;
+                case "--size":
+                    var size = Value()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 90 || h < 160)
+                    { error = "--size needs WIDTHxHEIGHT, at least 90x160"; return o; }
+                    o.Width = w; o.Height = h;
+                    break;
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return o; }

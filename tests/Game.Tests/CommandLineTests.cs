@@ -24,6 +24,8 @@ public class CommandLineTests
     [InlineData("--screenshot", null)]
     [InlineData("--settings-dir", null)]
     [InlineData("--bogus", null)]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "axb")]
     public void Bad_options_are_reported_not_guessed(string option, string? value)
     {
         var args = value == null ? new[] { option } : new[] { option, value };

@@ -21,3 +21,24 @@ public static class Hosts
 {
     public static HeadlessHost New() => new(new EngineOptions());
 }
+
+public static class Allocations
+{
+    /// <summary>
+    /// Managed bytes one window of <paramref name="frames"/> calls allocates once warm: the least of three
+    /// windows, so a one-off runtime allocation (tiered compilation, type loading) does not count, while a
+    /// real per-frame allocation shows in every window.
+    /// </summary>
+    public static long SteadyState(Action frame, int warmup = 60, int frames = 100)
+    {
+        for (int i = 0; i < warmup; i++) frame();
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) frame();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}

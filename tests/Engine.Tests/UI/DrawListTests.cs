@@ -188,14 +188,12 @@ public class DrawListTests
         rig.Finger.Position = UiRig.Centre(button);
         for (int i = 0; i < 5; i++) { rig.Step(); list.Clear(); rig.Engine.UI.BuildDrawList(list); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.SteadyState(() =>
         {
             rig.Engine.UI.Process();
             list.Clear();
             rig.Engine.UI.BuildDrawList(list);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.True(list.Count > 8, "the interface was drawn");
         Assert.Equal(0, allocated);

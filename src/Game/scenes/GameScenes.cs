@@ -1,0 +1,16 @@
+using Fidgetorium.Engine;
+using Fidgetorium.Game.Scenes.Sandbox;
+
+namespace Fidgetorium.Game.Scenes;
+
+/// <summary>Every scene of the game by name, with the builder that makes it.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game opens when nothing else is asked for.</summary>
+    public const string Start = SandboxScene.Name;
+
+    public static void RegisterAll(GameEngine engine)
+    {
+        engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+}
