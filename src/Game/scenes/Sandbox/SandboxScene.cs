@@ -146,7 +146,8 @@ public static class SandboxScene
         ps.StartSize = new ParticleRange(0.12f, 0.24f);
         ps.GravityModifier = 1f;
         ps.EndSizeFactor = 0.4f;
-        ps.ColorOverLifetime = new ColorGradient((0f, Sun), (0.5f, Berry), (1f, Ocean.WithAlpha(0f)));
+        ps.ColorOverLifetime = new ColorGradient((0f, Sun), (0.45f, Berry), (0.8f, Plum), (1f, Ocean.WithAlpha(0f)));
+        ps.Texture = ProceduralTextures.RadialGradientDisc(32, Color.White, new Color(1, 1, 1, 0), 0.35f, "confetti");
         return ps;
     }
 
