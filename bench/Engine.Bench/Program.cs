@@ -4,7 +4,8 @@ using Fidgetorium.Engine;
 namespace Fidgetorium.Bench;
 
 /// <summary>
-/// Engine benchmarks: run with `dotnet run -c Release --project bench/Engine.Bench`.
+/// Engine benchmarks: run with `dotnet run -c Release --project bench/Engine.Bench` (add "variants" for the
+/// tween-only and body-only scenes, "trace" to name the types a settled physics scene allocates).
 /// "scene500": 500 objects (a quarter of them with a per-frame component), 50 rigid bodies falling into a tray,
 /// 20 running tweens; the budget is 1 ms per frame and no allocation per steady frame.
 /// </summary>
@@ -12,12 +13,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "variants") { Variants.Run(); return 0; }
+        if (args.Length > 0 && args[0] == "trace") { Variants.Trace(); return 0; }
         var results = new List<FrameBench.Result>();
         for (int round = 0; round < 2; round++) // the first round warms up the JIT
         {
             using var host = new HeadlessHost();
             Scene500.Build(host.Engine);
-            var r = FrameBench.Run("scene500 (500 obj, 50 bodies, 20 tweens)", host);
+            var r = FrameBench.Run("scene500 (500 obj, 50 bodies, 20 tweens)", host, warmup: 900);
             if (round == 1) results.Add(r);
         }
         foreach (var r in results) FrameBench.Print(r);
