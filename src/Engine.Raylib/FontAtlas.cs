@@ -34,9 +34,15 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             fileBytes = IsCollection(bytes) ? FirstFaceOfCollection(bytes) : bytes;
             SourcePath = path;
             LineHeightPerEm = ReadLineHeightPerEm(fileBytes);
+            // A small font (the game ships a cut-down one) goes into the atlas whole, so text never
+            // has to rebuild it; a large one grows as characters are met.
+            if (fileBytes.Length <= SmallFontBytes)
+                foreach (int cp in ReadMappedCodepoints(fileBytes)) if (cp >= 32) codepoints.Add(cp);
         }
         Reload();
     }
+
+    const int SmallFontBytes = 512 * 1024;
 
     public int BaseSize { get; }
     /// <summary>The file in use, or null for the built-in font.</summary>
@@ -173,8 +179,53 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
             }
             return unitsPerEm > 0 && ascender - descender > 0 ? (ascender - descender) / (float)unitsPerEm : 1f;
         }
-        catch (IndexOutOfRangeException) { return 1f; }
+        catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentOutOfRangeException) { return 1f; }
     }
+
+    /// <summary>Every character the font maps to a glyph (cmap formats 4 and 12); empty if unreadable.</summary>
+    internal static List<int> ReadMappedCodepoints(byte[] b)
+    {
+        var found = new List<int>();
+        try
+        {
+            int tables = (b[4] << 8) | b[5], cmap = -1;
+            for (int i = 0; i < tables; i++)
+                if (System.Text.Encoding.ASCII.GetString(b, 12 + 16 * i, 4) == "cmap") cmap = (int)ReadU32(b, 12 + 16 * i + 8);
+            if (cmap < 0) return found;
+            int subtables = U16(b, cmap + 2), best = -1, bestFormat = 0;
+            for (int i = 0; i < subtables; i++)
+            {
+                int rec = cmap + 4 + 8 * i, platform = U16(b, rec), encoding = U16(b, rec + 2);
+                int at = cmap + (int)ReadU32(b, rec + 4), format = U16(b, at);
+                bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
+                if (unicode && (format == 12 || (format == 4 && bestFormat != 12))) { best = at; bestFormat = format; }
+            }
+            if (bestFormat == 12)
+            {
+                uint groups = ReadU32(b, best + 12);
+                for (uint g = 0; g < groups; g++)
+                {
+                    int rec = best + 16 + 12 * (int)g;
+                    uint start = ReadU32(b, rec), end = ReadU32(b, rec + 4);
+                    for (uint c = start; c <= end && c <= 0x10FFFF; c++) found.Add((int)c);
+                }
+            }
+            else if (bestFormat == 4)
+            {
+                int segments = U16(b, best + 6) / 2;
+                int ends = best + 14, starts = ends + 2 * segments + 2;
+                for (int sIdx = 0; sIdx < segments; sIdx++)
+                {
+                    int end = U16(b, ends + 2 * sIdx), start = U16(b, starts + 2 * sIdx);
+                    for (int c = start; c <= end && c != 0xFFFF; c++) found.Add(c);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentOutOfRangeException) { found.Clear(); }
+        return found;
+    }
+
+    static int U16(byte[] b, int i) => (b[i] << 8) | b[i + 1];
 
     static uint ReadU32(byte[] b, int i) => (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
 

@@ -12,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var startup = Stopwatch.StartNew();
+        var warmup = EngineWarmup.Start();
         var options = CommandLine.Parse(args, out var error);
         if (error != null)
         {
@@ -54,6 +55,7 @@ public static class Program
         double beforeHostMs = startup.Elapsed.TotalMilliseconds;
         using var host = new WindowHost(engine, hostOptions);
         if (options.BenchUpload) return UploadBenchmark.Run(host);
+        warmup.Wait();
         engine.Scenes.LoadImmediately(scene);
         int code = host.Run();
         if (options.Stats)
