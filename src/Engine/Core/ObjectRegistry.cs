@@ -386,9 +386,11 @@ public sealed class ObjectRegistry
     }
 
     /// <summary>
-    /// Fixes the fields of a copied component: references into the copied hierarchy point at the copies,
-    /// arrays and lists are copied (so the copy can change them), everything else is shared as it was.
-    /// Components may refine this through <see cref="ICopyHook"/>.
+    /// Fixes the fields of a copied component (read-only ones too): references into the copied hierarchy
+    /// point at the copies; arrays, lists, dictionaries and <see cref="IDeepCopy"/> values are copied (so
+    /// the copy can change them without touching the original); everything else is shared as it was.
+    /// Fields marked [NonSerialized] are left as the plain member copy made them. Components may refine
+    /// this through <see cref="ICopyHook"/>.
     /// </summary>
     static void Remap(Component dst, Type type, Dictionary<object, object> map)
     {
@@ -408,6 +410,7 @@ public sealed class ObjectRegistry
         switch (v)
         {
             case string: return v;
+            case IDeepCopy dc: return dc.DeepCopy();
             case Array arr when arr.Rank == 1:
             {
                 var copy = (Array)arr.Clone();
@@ -426,9 +429,17 @@ public sealed class ObjectRegistry
                 foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));
                 return copy;
             }
+            case IDictionary dict when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(v.GetType(), GetComparer(v))!;
+                foreach (DictionaryEntry e in dict) copy.Add(e.Key, e.Value == null ? null : RemapValue(e.Value, map));
+                return copy;
+            }
             default: return v;
         }
     }
+
+    static object? GetComparer(object dictionary) => dictionary.GetType().GetProperty("Comparer")!.GetValue(dictionary);
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
@@ -437,7 +448,7 @@ public sealed class ObjectRegistry
         var list = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false) && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false) && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
                     list.Add(f);
         return list.ToArray();
     });
@@ -446,6 +457,12 @@ public sealed class ObjectRegistry
 
     public int ObjectCount { get { int n = 0; foreach (var r in roots) n += Count(r); return n; } }
     static int Count(GameObject o) { int n = 1; foreach (var c in o.Transform.Children) n += Count(c.GameObject); return n; }
+}
+
+/// <summary>A value held by a component that instantiation must copy rather than share (an event's listener list, say).</summary>
+public interface IDeepCopy
+{
+    object DeepCopy();
 }
 
 /// <summary>A component that needs to adjust its copy after instantiation (for example to copy a nested object).</summary>

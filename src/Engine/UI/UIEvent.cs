@@ -5,7 +5,7 @@ namespace Fidgetorium.Engine;
 /// remove listeners while it runs; the change applies from the next invocation. An exception from one
 /// listener is logged and the others still run.
 /// </summary>
-public sealed class UIEvent
+public sealed class UIEvent : IDeepCopy
 {
     readonly List<Action> listeners = new();
     Action[] snapshot = Array.Empty<Action>();
@@ -15,6 +15,14 @@ public sealed class UIEvent
     public void AddListener(Action listener) { listeners.Add(listener); dirty = true; }
     public void RemoveListener(Action listener) { if (listeners.Remove(listener)) dirty = true; }
     public void RemoveAllListeners() { listeners.Clear(); dirty = true; }
+
+    /// <summary>An instantiated copy starts with the same listeners in a list of its own.</summary>
+    public object DeepCopy()
+    {
+        var copy = new UIEvent();
+        foreach (var l in listeners) copy.AddListener(l);
+        return copy;
+    }
 
     public void Invoke()
     {
@@ -29,7 +37,7 @@ public sealed class UIEvent
 }
 
 /// <summary>A list of listeners taking one argument (see <see cref="UIEvent"/>).</summary>
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : IDeepCopy
 {
     readonly List<Action<T>> listeners = new();
     Action<T>[] snapshot = Array.Empty<Action<T>>();
@@ -39,6 +47,14 @@ public sealed class UIEvent<T>
     public void AddListener(Action<T> listener) { listeners.Add(listener); dirty = true; }
     public void RemoveListener(Action<T> listener) { if (listeners.Remove(listener)) dirty = true; }
     public void RemoveAllListeners() { listeners.Clear(); dirty = true; }
+
+    /// <summary>An instantiated copy starts with the same listeners in a list of its own.</summary>
+    public object DeepCopy()
+    {
+        var copy = new UIEvent<T>();
+        foreach (var l in listeners) copy.AddListener(l);
+        return copy;
+    }
 
     public void Invoke(T value)
     {

@@ -86,3 +86,48 @@ public class FindAndInstantiateTests
         Assert.DoesNotContain(icon, host.Engine.Objects.Roots);
     }
 }
+
+public class InstanceIndependenceTests
+{
+    public class Bag : Component
+    {
+        public readonly List<int> Items = new();
+        public readonly Dictionary<string, int> Counts = new();
+        public UIEvent Clicked { get; } = new();
+    }
+
+    [Fact]
+    public void Copies_own_their_lists_events_and_animator_parameters()
+    {
+        using var host = Hosts.New();
+        var template = host.Engine.Objects.BuildTemplate(() =>
+        {
+            var t = new GameObject("Bee");
+            var bag = t.AddComponent<Bag>();
+            bag.Items.Add(1);
+            bag.Counts["petals"] = 5;
+            var anim = t.AddComponent<Animator>();
+            anim.AddState("idle");
+            anim.AddBool("fly_idle");
+            return t;
+        });
+        var a = GameObject.Instantiate(template);
+        var b = GameObject.Instantiate(template);
+        var bagA = a.GetComponent<Bag>()!;
+        var bagB = b.GetComponent<Bag>()!;
+
+        bagA.Items.Add(2);
+        bagA.Counts["petals"] = 4;
+        int clicksB = 0;
+        bagB.Clicked.AddListener(() => clicksB++);
+        bagA.Clicked.Invoke();
+        a.GetComponent<Animator>()!.SetBool("fly_idle", true);
+
+        Assert.Equal(new[] { 1 }, bagB.Items);
+        Assert.Equal(5, bagB.Counts["petals"]);
+        Assert.Equal(0, clicksB);
+        Assert.False(b.GetComponent<Animator>()!.GetBool("fly_idle"));
+        Assert.True(a.GetComponent<Animator>()!.GetBool("fly_idle"));
+        Assert.Equal(new[] { 1 }, template.GetComponent<Bag>()!.Items);
+    }
+}
