@@ -121,24 +121,8 @@ public sealed class ResourceManager
     /// The template at <paramref name="path"/>, built once through <see cref="ObjectRegistry.BuildTemplate"/>;
     /// callers instantiate it with <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>. Null when missing.
     /// </summary>
-    public GameObject? LoadTemplate(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        path = ResourcePath.Normalize(path);
-        if (templates.TryGetValue(path, out var cached)) return cached;
-        GameObject? template = null;
-        if (templateBuilders.TryGetValue(path, out var build))
-        {
-            try { template = engine.Objects.BuildTemplate(build); }
-            catch (Exception ex) { engine.Log.Error($"template '{path}' could not be built: {ex.Message}"); }
-        }
-        else
-        {
-            ReportMissing("template", path);
-        }
-        templates[path] = template;
-        return template;
-    }
+    public GameObject? LoadTemplate(string path) =>
+        LoadMade(path, templates, templateBuilders, "template", "built", static (rm, build) => rm.engine.Objects.BuildTemplate(build));
 
     // ---------------------------------------------------------------- text
 
@@ -181,23 +165,30 @@ public sealed class ResourceManager
     }
 
     /// <summary>The registered sound at <paramref name="path"/>, made once. Null when missing.</summary>
-    public AudioClip? LoadSound(string path)
+    public AudioClip? LoadSound(string path) => LoadMade(path, sounds, soundMakers, "sound", "made", static (_, make) => make());
+
+    /// <summary>
+    /// The cached result for <paramref name="path"/>, else the registered maker's result, made once (a miss or a
+    /// failing maker is logged naming the path and cached as null).
+    /// </summary>
+    T? LoadMade<T>(string path, Dictionary<string, T?> cache, Dictionary<string, Func<T>> makers, string kind, string verb,
+        Func<ResourceManager, Func<T>, T> run) where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
         path = ResourcePath.Normalize(path);
-        if (sounds.TryGetValue(path, out var cached)) return cached;
-        AudioClip? clip = null;
-        if (soundMakers.TryGetValue(path, out var make))
+        if (cache.TryGetValue(path, out var cached)) return cached;
+        T? made = null;
+        if (makers.TryGetValue(path, out var maker))
         {
-            try { clip = make(); }
-            catch (Exception ex) { engine.Log.Error($"sound '{path}' could not be made: {ex.Message}"); }
+            try { made = run(this, maker); }
+            catch (Exception ex) { engine.Log.Error($"{kind} '{path}' could not be {verb}: {ex.Message}"); }
         }
         else
         {
-            ReportMissing("sound", path);
+            ReportMissing(kind, path);
         }
-        sounds[path] = clip;
-        return clip;
+        cache[path] = made;
+        return made;
     }
 
     /// <summary>Loads by type, as the game's generic resource calls do: Sprite, Texture2D, GameObject (template), AudioClip or string.</summary>
