@@ -43,6 +43,7 @@ public static class Program
             return 2;
         }
 
+        engine.Log.Info($"starting in scene '{scene}'; settings in {paths.ConfigDir}, data in {paths.DataDir}");
         var hostOptions = new WindowHostOptions
         {
             Frames = options.Screenshot != null ? options.Frames : 0,
