@@ -33,8 +33,7 @@ public static class Program
         engine.Log.AddSink(logFile);
         engine.Log.AddSink(new StderrLogSink());
         engine.Settings = FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
-        engine.Resources.UseFont("Fonts/GameFont");
-        GameScenes.RegisterAll(engine);
+        GameSetup.Configure(engine, paths);
 
         string scene = options.Scene ?? GameScenes.Start;
         if (!engine.Scenes.Exists(scene))

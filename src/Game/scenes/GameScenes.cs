@@ -1,4 +1,5 @@
 using Fidgetorium.Engine;
+using Fidgetorium.Game.Games.BubblePopping;
 using Fidgetorium.Game.Scenes.Sandbox;
 
 namespace Fidgetorium.Game.Scenes;
@@ -7,10 +8,12 @@ namespace Fidgetorium.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene the game opens when nothing else is asked for.</summary>
-    public const string Start = SandboxScene.Name;
+    public const string Start = "Comm_Main";
 
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        FrameworkScenes.Register(engine);
+        BubbleScenes.Register(engine);
     }
 }

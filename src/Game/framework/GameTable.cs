@@ -1,0 +1,88 @@
+namespace Fidgetorium.Game.Framework;
+
+/// <summary>What every per-game configuration row has: its stage, its round and the number of rounds.</summary>
+public abstract class GameItem
+{
+    public string stage = "";
+    public string round = "";
+    public string totalRound = "";
+
+    public int Round => ConfigNumber.Parse(round);
+    public int TotalRound => ConfigNumber.Parse(totalRound);
+
+    /// <summary>The lookup key: stage and round exactly as written in the file.</summary>
+    public string Key => stage + "_" + round;
+}
+
+/// <summary>A row of a game played against a clock.</summary>
+public abstract class TimedGameItem : GameItem
+{
+    public string totalTime = "";
+    public int TotalTime => ConfigNumber.Parse(totalTime);
+}
+
+/// <summary>The parsed file of a per-game table.</summary>
+public sealed class GameRoot<TItem> where TItem : GameItem
+{
+    public List<TItem> Datas = new();
+}
+
+/// <summary>The loading side of every per-game table.</summary>
+public interface IGameTable
+{
+    string FileName { get; }
+    void init();
+    void Check();
+}
+
+/// <summary>
+/// A per-game configuration table: rows keyed by <c>stage</c> + "_" + <c>round</c>, loaded once at start.
+/// Two rows with one key, or a stage that is not a number, stop the game with an error naming the file and row.
+/// </summary>
+public abstract class GameTable<TItem> : IGameTable where TItem : GameItem
+{
+    readonly Dictionary<string, TItem> rows = new();
+
+    /// <summary>The resource name of the table in "Jsons/".</summary>
+    public abstract string FileName { get; }
+
+    protected Dictionary<string, TItem> Rows => rows;
+    public int Count => rows.Count;
+    public bool IsLoaded { get; private set; }
+
+    public string? JsonRead(string name) => ConfigFile.JsonRead(name);
+
+    /// <summary>Reads the file and keeps every row under its key.</summary>
+    public void init()
+    {
+        var root = Read();
+        rows.Clear();
+        foreach (var item in root.Datas) rows[item.Key] = item;
+        IsLoaded = true;
+    }
+
+    /// <summary>Reads and validates the file without keeping anything.</summary>
+    public void Check() => Read();
+
+    GameRoot<TItem> Read()
+    {
+        var root = ConfigFile.Load<GameRoot<TItem>>(FileName);
+        var seen = new Dictionary<string, int>();
+        for (int i = 0; i < root.Datas.Count; i++)
+        {
+            var item = root.Datas[i] ?? throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1} is empty");
+            ConfigFile.RequireNumber(FileName, i + 1, "stage", item.stage);
+            if (seen.TryGetValue(item.Key, out int first))
+                throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1}: stage {item.stage} round {item.round} is already given in row {first}");
+            seen[item.Key] = i + 1;
+        }
+        return root;
+    }
+
+    /// <summary>The row of <paramref name="stage"/> and <paramref name="round"/>, or null.</summary>
+    protected TItem? Lookup(int stage, int round) =>
+        rows.TryGetValue(ConfigNumber.Format(stage) + "_" + ConfigNumber.Format(round), out var item) ? item : null;
+
+    /// <summary>The stages the table holds, in file-key order.</summary>
+    public IEnumerable<TItem> All => rows.Values;
+}

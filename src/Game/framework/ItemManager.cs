@@ -1,0 +1,125 @@
+using System.Numerics;
+using Fidgetorium.Engine;
+
+namespace Fidgetorium.Game.Framework;
+
+/// <summary>
+/// The level list: two level buttons per row, built from the stage table in its order, scrolled by dragging
+/// (or the mouse wheel). A locked level's button does nothing; a press that scrolled is not a click.
+/// </summary>
+public sealed class ItemManager : Component
+{
+    public const string ButtonTemplate = "AllGame/WipeGlass";
+    public const float DeadZone = 6f;
+    /// <summary>Canvas units per notch of the mouse wheel.</summary>
+    public const float WheelStep = 90f;
+
+    public static ItemManager? I => Live.Get<ItemManager>();
+
+    /// <summary>Receives the rows; set in the scene.</summary>
+    public GameObject? Parent;
+    /// <summary>Row template with room for two level buttons; set in the scene.</summary>
+    public GameObject? GameTwo;
+    public Transform? tf;
+    public Vector3 oldP, newP, c;
+    public bool isStart;
+    public Vector3 downPos;
+
+    protected override void Awake()
+    {
+        Live.Set(this);
+        tf = Transform.Find("Panel_Scroll/Panel_Grid");
+    }
+
+    protected override void OnEnable() => Build();
+
+    void Build()
+    {
+        if (Parent == null || GameTwo == null) return;
+        var template = Engine.Resources.LoadTemplate(ButtonTemplate);
+        if (template == null) return;
+        var model = Comm_GlobalModel.gameInstance;
+        int maxLevel = GameUserInfo.instance.maxLevel;
+        GameObject? row = null;
+        int index = 0;
+        foreach (var si in model.stageDic.Values)
+        {
+            bool left = index % 2 == 0;
+            if (left)
+            {
+                row = GameObject.Instantiate(GameTwo, Parent.Transform);
+                row.SetActive(true);
+            }
+            var button = GameObject.Instantiate(template, row!.Transform);
+            button.Transform.LocalPosition = left ? new Vector3(-100, -20, 0) : new Vector3(130, -20, 0);
+            Dress(button, si, maxLevel);
+            index++;
+        }
+    }
+
+    void Dress(GameObject button, Comm_StageItem si, int maxLevel)
+    {
+        button.Name = si.sence;
+        if (button.GetComponent<SceneName>() is { } sn) sn.si = si;
+        if (button.GetComponent<Image>() is { } img) img.Sprite = Engine.Resources.LoadSprite("Item/btn_game_" + si.gameType);
+        var t = button.Transform;
+        if (t.ChildCount > 0 && t.GetChild(0).GameObject.GetComponent<Text>() is { } label) label.Value = "Level " + si.id;
+        if (t.ChildCount > 1 && si.Id <= maxLevel) t.GetChild(1).GameObject.SetActive(false);
+        button.GetComponent<Button>()?.OnClick.AddListener(() => OnButtonClick(button));
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        var pointer = new Vector3(input.PointerPosition, 0);
+        if (input.PointerPressed)
+        {
+            isStart = true;
+            oldP = downPos = pointer;
+        }
+        if (input.PointerReleased) isStart = false;
+        if (tf == null) return;
+        if (input.PointerHeld && isStart)
+        {
+            newP = pointer;
+            if (MathF.Abs(newP.Y - downPos.Y) < DeadZone) return;
+            c = new Vector3(0, newP.Y - oldP.Y, 0);
+            var p = tf.Position;
+            tf.Position = new Vector3(p.X, p.Y + c.Y, 0);
+            oldP = newP;
+            Clamp();
+        }
+        else if (input.ScrollDelta != 0f)
+        {
+            var lp = tf.LocalPosition;
+            tf.LocalPosition = new Vector3(lp.X, lp.Y - input.ScrollDelta * WheelStep, 0);
+            Clamp();
+        }
+    }
+
+    void Clamp()
+    {
+        if (tf == null) return;
+        float height = tf.GameObject.GetComponent<RectTransform>()?.Size.Y ?? 0f;
+        var lp = tf.LocalPosition;
+        if (lp.Y < 0) lp.Y = 0;
+        if (lp.Y > height - 50) lp.Y = height - 50;
+        tf.LocalPosition = new Vector3(lp.X, lp.Y, lp.Z);
+    }
+
+    /// <summary>Starts the level of a list button, unless the press scrolled or the level is locked.</summary>
+    public void OnButtonClick(GameObject button)
+    {
+        if (MathF.Abs(Engine.Input.PointerPosition.Y - downPos.Y) > DeadZone) return;
+        var si = button.GetComponent<SceneName>()?.si;
+        if (si == null) return;
+        int level = si.Id;
+        var user = GameUserInfo.instance;
+        if (level > user.maxLevel) return;
+        user.level = level;
+        var model = Comm_GlobalModel.gameInstance;
+        var row = model.GetStageByLevel(level);
+        model.isMain = false;
+        Engine.Scenes.LoadScene(row.sence);
+    }
+}

@@ -1,0 +1,19 @@
+using Fidgetorium.Game.Framework;
+
+namespace Fidgetorium.Game.Games;
+
+/// <summary>One row of the "findsame" table.</summary>
+public sealed class FindSameItem : TimedGameItem
+{
+}
+
+/// <summary>The "findsame" table, loaded once at start.</summary>
+public sealed class FindSameModel : GameTable<FindSameItem>
+{
+    public static FindSameModel gameInstance => Live.Single(static () => new FindSameModel());
+
+    public override string FileName => "findsame";
+    public Dictionary<string, FindSameItem> findSameDic => Rows;
+
+    public FindSameItem? GetFindSameByStage(int stage, int round) => Lookup(stage, round);
+}
