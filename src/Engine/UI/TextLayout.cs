@@ -5,10 +5,19 @@ namespace Fidgetorium.Engine;
 /// spaces), and inside a word only when the word alone is too wide. Explicit newlines always break.
 /// Widths are in the measurer's pixels. Lines are cached strings, rebuilt only by <see cref="Build"/>.
 /// </summary>
-internal sealed class TextLayout
+internal sealed class TextLayout : IDeepCopy
 {
     readonly List<string> lines = new();
     readonly List<float> widths = new();
+
+    /// <summary>A copied label gets its own cache (a shared one would show another copy's text).</summary>
+    public object DeepCopy()
+    {
+        var copy = new TextLayout();
+        copy.lines.AddRange(lines);
+        copy.widths.AddRange(widths);
+        return copy;
+    }
 
     public int Count => lines.Count;
     public string Line(int i) => lines[i];

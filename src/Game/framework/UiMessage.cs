@@ -46,6 +46,9 @@ public sealed class UiMessage : Component
         Apply();
     }
 
+    // The window's maker resets the box's position after creating it; centre it again before the first frame.
+    protected override void Start() => Place();
+
     static Button? FindButton(Transform box, string name) => FindDeep(box, name)?.GameObject.GetComponent<Button>();
 
     static Transform? FindDeep(Transform t, string name)

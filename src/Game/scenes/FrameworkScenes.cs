@@ -1,4 +1,5 @@
 using Fidgetorium.Engine;
+using Fidgetorium.Game.Scenes.Framework;
 
 namespace Fidgetorium.Game.Scenes;
 
@@ -7,5 +8,9 @@ public static class FrameworkScenes
 {
     public static void Register(GameEngine engine)
     {
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(LevelListScene.Name, LevelListScene.Build);
+        engine.Scenes.Register(ResultScene.Name, ResultScene.Build);
+        FrameworkTemplates.Register(engine);
     }
 }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Fidgetorium.Engine;
+
+namespace Fidgetorium.Game.Scenes.Framework;
+
+/// <summary>
+/// Small builders for the framework's interface: rectangles anchored on the 640-unit canvas, pictures, labels and
+/// buttons in the game's palette. A picture whose file is not there yet is drawn procedurally instead, so a screen
+/// never opens the message window for missing art.
+/// </summary>
+public static class Ui
+{
+    public static readonly Color Outline = Color.FromHex("#3b2a6b");
+    public static readonly Color Cream = Color.FromHex("#fff6e6");
+    public static readonly Color Sun = Color.FromHex("#ffc93c");
+    public static readonly Color Mint = Color.FromHex("#4cc9a0");
+    public static readonly Color Berry = Color.FromHex("#ef476f");
+    public static readonly Color Ocean = Color.FromHex("#3a86ff");
+    public static readonly Color Plum = Color.FromHex("#8e5cd9");
+    public static readonly Color GreenDark = Color.FromHex("#1e7a30");
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+
+    /// <summary>A rectangle under <paramref name="parent"/> anchored at one point of it.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? Centre;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>A rectangle filling its parent, less <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Stretch(string name, Transform parent, float inset = 0f)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        rt.AnchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
+    /// <summary>A picture in a rectangle; it catches no pointer unless asked to.</summary>
+    public static Image Picture(RectTransform rt, Sprite? sprite, Color? color = null, bool raycast = false)
+    {
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A label with the game's outlined look.</summary>
+    public static Text Label(RectTransform rt, string text, float size, Color color, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter, float outlineWidth = 3f)
+    {
+        var t = rt.GameObject.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = align;
+        t.RaycastTarget = false;
+        if (outline is { } o)
+        {
+            t.OutlineColor = o;
+            t.OutlineWidth = outlineWidth;
+        }
+        return t;
+    }
+
+    /// <summary>A pressable picture that squashes when held.</summary>
+    public static Button Button(RectTransform rt, Sprite? sprite, Action? onClick = null)
+    {
+        var img = Picture(rt, sprite, raycast: true);
+        var b = rt.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.PressScale = 0.92f;
+        if (onClick != null) b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    /// <summary>A round button with a white glyph over it (and an optional caption under it).</summary>
+    public static Button RoundButton(GameEngine engine, string name, Transform parent, Vector2 anchor, Vector2 position, string colour, string glyph, string? caption, Action? onClick = null, float size = 96f)
+    {
+        var rt = Rect(name, parent, anchor, position, new Vector2(size, size * 100f / 96f));
+        var b = Button(rt, Sprite(engine, "UI/Common/btn_round_" + colour, () => Disc(colour == "orange" ? Sun : Ocean)), onClick);
+        float g = size * 0.58f;
+        Picture(Rect("Glyph", rt.Transform, Centre, new Vector2(0, size * 0.05f), new Vector2(g, g)), Sprite(engine, "UI/Common/" + glyph, () => Disc(Color.White)));
+        if (caption != null)
+            Label(Rect("Caption", rt.Transform, Bottom, new Vector2(0, -22), new Vector2(180, 36)), caption, 24, Color.White, Outline);
+        return b;
+    }
+
+    /// <summary>A pill button with a centred word (the pictures "UI/Common/btn_" + colour).</summary>
+    public static Button PillButton(GameEngine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string colour, string word, Action? onClick = null)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        var b = Button(rt, Pill(engine, colour), onClick);
+        Label(Rect("Label", rt.Transform, Centre, new Vector2(0, size.Y * 0.06f), size - new Vector2(24, 16)), word, size.Y * 0.4f, Color.White, Outline);
+        return b;
+    }
+
+    /// <summary>
+    /// The picture at <paramref name="path"/> when its file exists; otherwise <paramref name="fallback"/>, made once
+    /// per engine and kept under that path, so the screen looks finished while the art is still coming.
+    /// </summary>
+    public static Sprite? Sprite(GameEngine engine, string path, Func<Sprite> fallback)
+    {
+        var res = engine.Resources;
+        if (!res.HasFile(path, ".svg", ".png")) res.RegisterSprite(path, fallback);
+        return res.LoadSprite(path);
+    }
+
+    /// <summary>The pill-shaped button picture "UI/Common/btn_" + colour.</summary>
+    public static Sprite? Pill(GameEngine engine, string colour) =>
+        Sprite(engine, "UI/Common/btn_" + colour, () => ProceduralTextures.RoundedRectSprite(96, 48, 22, Mint, Outline, 3, "pill"));
+
+    /// <summary>The berry ribbon behind a panel's title.</summary>
+    public static Sprite? HeaderRibbon(GameEngine engine) =>
+        Sprite(engine, "UI/Common/panel_header", () => ProceduralTextures.RoundedRectSprite(150, 45, 20, Berry, Outline, 4, "header"));
+
+    /// <summary>The cream panel, stretchable by nine slices.</summary>
+    public static Sprite? Panel(GameEngine engine)
+    {
+        var s = Sprite(engine, "UI/Common/panel", () => ProceduralTextures.RoundedRectSprite(120, 120, 40, Cream, Outline, 5, "panel"));
+        if (s != null && s.Border == Vector4.Zero) s.Border = new Vector4(48, 48, 48, 48);
+        return s;
+    }
+
+    /// <summary>A soft vertical fade (for the top and bottom of the menu, and dimmed backdrops).</summary>
+    public static Sprite Fade(Color bottom, Color top, string name) =>
+        new(ProceduralTextures.VerticalGradient(4, 128, bottom, top, name), name: name);
+
+    public static Sprite Disc(Color c) => new(ProceduralTextures.RadialGradientDisc(96, c, c, 0.05f, "disc"), name: "disc");
+
+    /// <summary>A full-screen backdrop that swallows every press behind it.</summary>
+    public static Image Dim(Transform parent, float alpha, string name = "Dim")
+    {
+        var img = Picture(Stretch(name, parent), null, new Color(0.11f, 0.07f, 0.2f, alpha), raycast: true);
+        return img;
+    }
+}
