@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Scenes.Framework;
 
 namespace Fidgetorium.Game.Scenes;
 
@@ -29,61 +30,74 @@ public static class LevelHud
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
 
-        var stage = Widget<Text>("tf_stage", root.Transform, new Vector2(0, 1), new Vector2(30, -40), new Vector2(260, 56), new Vector2(0, 0.5f));
-        stage.FontSize = 40;
-        stage.Alignment = TextAnchor.MiddleLeft;
-        stage.Color = Color.White;
-        stage.OutlineColor = Color.FromHex("#3b2a6b");
-        stage.OutlineWidth = 3f;
+        // A soft plum bar behind the level name, the clock and the countdown.
+        var bar = Ui.Rect("TopBar", root.Transform, Ui.Top, new Vector2(0, -10), new Vector2(-24, 128), new Vector2(0.5f, 1f));
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        Ui.Picture(bar, ProceduralTextures.RoundedRectSprite(96, 96, 34, new Color(0.23f, 0.16f, 0.42f, 0.55f), new Color(1f, 1f, 1f, 0.35f), 3, "hud_bar")).Type = ImageType.Sliced;
 
-        var time = Widget<Text>("tf_limitTime", root.Transform, new Vector2(1, 1), new Vector2(-30, -40), new Vector2(160, 56), new Vector2(1, 0.5f));
-        time.FontSize = 40;
-        time.Alignment = TextAnchor.MiddleRight;
-        time.Color = Color.White;
-        time.OutlineColor = Color.FromHex("#3b2a6b");
-        time.OutlineWidth = 3f;
+        var stage = Widget<Text>("tf_stage", root.Transform, new Vector2(0, 1), new Vector2(36, -52), new Vector2(280, 56), new Vector2(0, 0.5f));
+        Style(stage, 38, TextAnchor.MiddleLeft);
 
-        var bar = Widget<Image>("slider_limitTime", root.Transform, new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(420, 26), new Vector2(0.5f, 0.5f));
-        bar.Color = new Color(0.1f, 0.05f, 0.2f, 0.45f);
-        var fill = Widget<Image>("Fill", bar.Transform, new Vector2(0, 0), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
+        Ui.Picture(Ui.Rect("Clock", root.Transform, new Vector2(1, 1), new Vector2(-172, -50), new Vector2(50, 50)),
+            Ui.Sprite(engine, "UI/Common/clock", () => Ui.Disc(Ui.Cream)));
+        var time = Widget<Text>("tf_limitTime", root.Transform, new Vector2(1, 1), new Vector2(-34, -52), new Vector2(126, 56), new Vector2(1, 0.5f));
+        Style(time, 40, TextAnchor.MiddleRight);
+
+        var back = Widget<Image>("slider_limitTime", root.Transform, new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(560, 34), new Vector2(0.5f, 0.5f));
+        back.Sprite = Rounded(engine, "UI/Common/bar_back", new Color(0.1f, 0.05f, 0.2f, 0.45f));
+        back.Type = ImageType.Sliced;
+        var fill = Widget<Image>("Fill", back.Transform, new Vector2(0, 0), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
         var fillRt = fill.GetComponent<RectTransform>()!;
         fillRt.AnchorMin = Vector2.Zero;
         fillRt.AnchorMax = Vector2.One;
-        fill.Color = Color.FromHex("#4cc9a0");
-        var slider = bar.GameObject.AddComponent<Slider>();
+        fill.Sprite = Rounded(engine, "UI/Common/bar_fill", Ui.Mint);
+        fill.Type = ImageType.Sliced;
+        var slider = back.GameObject.AddComponent<Slider>();
         slider.FillRect = fillRt;
         slider.Interactable = false;
         slider.Value = 1f;
 
         if (options.GoalText)
         {
-            var goal = Widget<Text>("tf_goalNum", root.Transform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 56), new Vector2(0.5f, 0.5f));
-            goal.FontSize = 40;
-            goal.Alignment = TextAnchor.MiddleCenter;
-            goal.Color = Color.White;
-            goal.OutlineColor = Color.FromHex("#3b2a6b");
-            goal.OutlineWidth = 3f;
+            var goal = Widget<Text>("tf_goalNum", root.Transform, new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(300, 60), new Vector2(0.5f, 0.5f));
+            Style(goal, 44, TextAnchor.MiddleCenter);
         }
         if (options.GoalIcons)
         {
             var icons = new GameObject("goal_icon", root.Transform);
             var rt = icons.AddComponent<RectTransform>();
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
-            rt.AnchoredPosition = new Vector2(0, -150);
+            rt.AnchoredPosition = new Vector2(0, -172);
             rt.SizeDelta = new Vector2(400, 70);
         }
         if (options.Tip != null)
         {
-            var tip = Widget<Text>("tf_tip", root.Transform, new Vector2(0, 1), new Vector2(30, -210), new Vector2(580, 50), new Vector2(0, 0.5f));
+            var tip = Widget<Text>("tf_tip", root.Transform, new Vector2(0, 1), new Vector2(30, -228), new Vector2(580, 50), new Vector2(0, 0.5f));
             tip.Value = options.Tip;
-            tip.FontSize = 34;
-            tip.Alignment = TextAnchor.MiddleLeft;
-            tip.Color = Color.White;
-            tip.OutlineColor = Color.FromHex("#3b2a6b");
-            tip.OutlineWidth = 3f;
+            Style(tip, 34, TextAnchor.MiddleLeft);
             tip.WordWrap = false;
         }
         return canvas;
+    }
+
+    static void Style(Text t, float size, TextAnchor align)
+    {
+        t.FontSize = size;
+        t.Alignment = align;
+        t.Color = Color.White;
+        t.OutlineColor = Ui.Outline;
+        t.OutlineWidth = 3f;
+        t.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);
+        t.ShadowOffset = new Vector2(0, -3);
+    }
+
+    /// <summary>A countdown bar picture, sliced so that its round ends keep their shape at any fill.</summary>
+    static Sprite? Rounded(GameEngine engine, string path, Color fallback)
+    {
+        var s = Ui.Sprite(engine, path, () => ProceduralTextures.RoundedRectSprite(36, 36, 16, fallback, Color.Clear, 0, "bar"));
+        if (s != null && s.Border == Vector4.Zero) s.Border = new Vector4(16, 16, 16, 16);
+        return s;
     }
 
     static T Widget<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) where T : Component, new()
