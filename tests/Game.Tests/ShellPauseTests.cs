@@ -1,5 +1,6 @@
 using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Scenes;
 using Fidgetorium.Game.Services;
 using Fidgetorium.Game.Shell;
 
@@ -62,6 +63,8 @@ sealed class ShellGame : IDisposable
         var cam = new GameObject("Main Camera", world.Transform) { Tag = "MainCamera" };
         cam.AddComponent<Camera>().BackgroundColor = Color.FromHex("#9ed8f0");
         world.AddComponent<StandInLevel>();
+        var hud = LevelHud.Build(engine);
+        hud.Transform.Find("tf_stage")!.GameObject.GetComponent<Text>()!.Value = "Level " + GameUserInfo.instance.level;
     }
 
     static void BuildMenu(GameEngine engine)
