@@ -19,12 +19,16 @@ public sealed class GameDriver : IDisposable
     /// <param name="settings">Values stored before the start (an existing installation).</param>
     /// <param name="tables">Configuration tables that replace the shipped ones ("stage" → JSON text).</param>
     public GameDriver(IDictionary<string, string>? settings = null, IDictionary<string, string>? tables = null, string? folder = null)
+        : this(settings, tables, folder, null) { }
+
+    /// <param name="resourceRoot">Another resource folder (null: the shipped resources), for files that must be missing.</param>
+    public GameDriver(IDictionary<string, string>? settings, IDictionary<string, string>? tables, string? folder, string? resourceRoot)
     {
         this.folder = folder ?? Directory.CreateTempSubdirectory("fidgetorium-test-").FullName;
         Paths = new AppPaths(this.folder, this.folder, this.folder, true);
         var store = FileSettingsStore.InFolder(Paths.ConfigDir);
         if (settings != null) foreach (var (k, v) in settings) store.SetString(k, v);
-        Host = new HeadlessHost(new EngineOptions { Settings = store });
+        Host = new HeadlessHost(resourceRoot == null ? new EngineOptions { Settings = store } : new EngineOptions { Settings = store, ResourceRoot = resourceRoot });
         Engine.Log.MessageReceived += e => { if (e.Type is LogType.Error or LogType.Assert or LogType.Exception) Faults.Add(e); };
         GameSetup.Configure(Engine, Paths);
         if (tables != null) foreach (var (name, text) in tables) Engine.Resources.RegisterText("Jsons/" + name, text);
