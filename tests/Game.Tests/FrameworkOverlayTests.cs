@@ -114,7 +114,7 @@ public class FrameworkOverlayTests
 
         d.Host.Step(1); // the start waits a frame
         var alphas = new List<float>();
-        for (int i = 0; i < 26 && overlay.ActiveSelf; i++)
+        for (int i = 0; i < 40 && overlay.ActiveSelf; i++)
         {
             if (i == 10) d.Host.Press(new Vector2(100, 100)); // a touch in the middle of the flash
             if (i == 12) d.Host.Release();
@@ -123,7 +123,8 @@ public class FrameworkOverlayTests
         }
         Assert.Equal(1f, alphas[7]);
         Assert.True(alphas[6] < 1f);
-        Assert.True(alphas[7 + 17] < 0.1f && alphas[7 + 16] >= 0.1f);
+        Assert.Equal(26, alphas.Count); // 8 rising, 18 fading
+        Assert.True(alphas[7 + 18] < 0.1f && alphas[7 + 17] >= 0.1f);
         Assert.False(overlay.ActiveSelf);
         Assert.True(d.Engine.Gestures.Enabled);
         Assert.Equal(0, touches);
