@@ -45,6 +45,10 @@ public class BubbleGameTests
     {
         using var rig = BubbleRig.Play(BubbleRig.Table(60, 5));
         rig.WaitForRound();
+        var guide = GameObject.Find(PopEveryBubble.GuideName)!;
+        var pointed = rig.Bubble(PopManager.SparedName);
+        Assert.True(pointed.CompareTag(PopManager.NormalTag), "the pointer never shows a red bubble");
+        Assert.True(Vector3.Distance(guide.Transform.Position - GuideHand.FingerOffset, pointed.Transform.Position) < 0.07f);
         rig.StartRound();
         var red = GameObject.FindGameObjectsWithTag(PopManager.RedTag)[2];
         int shakes = rig.Engine.Input.VibrationCount;

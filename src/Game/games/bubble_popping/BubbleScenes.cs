@@ -96,16 +96,16 @@ public static class BubbleScenes
         touch.C = cam;
         touch.tInt = 0;
 
-        // The hand points at the bubble in the middle of the sheet (row 8, column 4).
+        // The hand starts over the middle of the sheet; each round it moves to the bubble that is never red.
         var middle = anchor.Transform.LocalPosition + new Vector3(PopManager.Spacing * 4, 0, -PopManager.Spacing * 7);
-        var guide = Flat2D(engine, PopEveryBubble.GuideName, root.Transform, "hand", 0.3f, middle + new Vector3(0.09f, 0.2f, -0.14f), 10);
+        var guide = Flat2D(engine, PopEveryBubble.GuideName, root.Transform, "hand", 0.3f, middle + GuideHand.FingerOffset, 10);
         guide.AddComponent<GuideHand>();
 
         var audio = root.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
 
         var effects = root.AddComponent<PopEffects>();
-        effects.crumbs = Crumbs(root.Transform, "crumbs", Color.White, Color.FromHex("#9ed8f0"));
+        effects.crumbs = Crumbs(root.Transform, "crumbs", Color.FromHex("#5fb8f5"), Color.FromHex("#4cc9a0"));
         effects.redCrumbs = Crumbs(root.Transform, "redCrumbs", Color.FromHex("#ffb0a8"), Color.FromHex("#dc4949"));
 
         var canvas = LevelHud.Build(engine);
@@ -148,10 +148,10 @@ public static class BubbleScenes
         ps.Loop = false;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.04f;
-        ps.StartSpeed = new ParticleRange(0.4f, 0.9f);
-        ps.StartLifetime = new ParticleRange(0.25f, 0.45f);
-        ps.StartSize = new ParticleRange(0.025f, 0.05f);
-        ps.EndSizeFactor = 0.2f;
+        ps.StartSpeed = new ParticleRange(0.6f, 1.2f);
+        ps.StartLifetime = new ParticleRange(0.3f, 0.5f);
+        ps.StartSize = new ParticleRange(0.05f, 0.085f);
+        ps.EndSizeFactor = 0.4f;
         ps.MaxParticles = 128;
         ps.ColorOverLifetime = new ColorGradient((0f, from), (1f, to.WithAlpha(0f)));
         ps.Texture = ProceduralTextures.RadialGradientDisc(16, Color.White, new Color(1, 1, 1, 0), 0.5f, name);

@@ -14,7 +14,7 @@ public sealed class PopEffects : Component
 
     /// <summary>Crumbs of a normal pop and of a red one. Set in the scene.</summary>
     public ParticleSystem? crumbs, redCrumbs;
-    public int crumbsPerPop = 6;
+    public int crumbsPerPop = 8;
     public float punchSeconds = 0.2f;
     public float punchScale = 1.35f;
     public float shakeSeconds = 0.35f;
@@ -66,6 +66,9 @@ public sealed class PopEffects : Component
 /// <summary>The guide's pointing hand: bobs gently and dips as if tapping the bubble under it.</summary>
 public sealed class GuideHand : Component
 {
+    /// <summary>From the bubble to the hand picture's centre, so that the fingertip rests on the bubble.</summary>
+    public static readonly Vector3 FingerOffset = new(0.09f, 0.2f, -0.14f);
+
     public float period = 0.9f;
     public float lift = 0.06f;
     Vector3 rest;
@@ -74,6 +77,15 @@ public sealed class GuideHand : Component
     protected override void Awake() => rest = Transform.LocalPosition;
 
     protected override void OnEnable() => clock = 0f;
+
+    /// <summary>Rests the fingertip on a bubble (a world position).</summary>
+    public void PointAt(Vector3 bubble)
+    {
+        var parent = Transform.Parent;
+        var world = bubble + FingerOffset;
+        rest = parent == null ? world : parent.InverseTransformPoint(world);
+        Transform.LocalPosition = rest;
+    }
 
     protected override void Update()
     {

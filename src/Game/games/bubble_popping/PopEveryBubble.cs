@@ -13,6 +13,8 @@ public sealed class PopEveryBubble : BaseScene
 {
     public const string SceneName = "PopEveryBubble";
     public const string GuideName = "guide_3d", BubbleCountName = "tf_goalNum_2";
+    /// <summary>The pointer shows the bubble the random pass never turns red.</summary>
+    static readonly string GuideBubble = ConfigNumber.Format(PopManager.SparedName);
     public const string RedClip = "MUSIC/PopEveryBubble/PopEveryBubble_Red";
     static readonly string[] PopClips =
     {
@@ -125,6 +127,8 @@ public sealed class PopEveryBubble : BaseScene
     /// <summary>Shows the pointer and waits for the round's first touch.</summary>
     public void showTap()
     {
+        if (guide_3d != null && GameObject.Find(GuideBubble) is { } bubble)
+            guide_3d.GetComponent<GuideHand>()?.PointAt(bubble.Transform.Position);
         guide_3d?.SetActive(true);
         StopWaitingForTap();
         Engine.Gestures.TouchStart += onFirstTouch!;
