@@ -74,4 +74,44 @@ public class BubbleSheetTests
         Assert.False(bubble9.IsAlive);
         Assert.Equal(105, GameObject.FindGameObjectsWithTag(PopManager.NormalTag).Length + GameObject.FindGameObjectsWithTag(PopManager.RedTag).Length);
     }
+
+    [Fact]
+    public void The_touch_control_listens_only_while_enabled()
+    {
+        using var rig = BubbleRig.Play(BubbleRig.Table(60, 0));
+        rig.WaitForRound();
+        rig.StartRound();
+        var touch = OCPop.gameInstane!;
+        touch.Enabled = false;
+        rig.Host.TapOn(rig.Bubble(4));
+        Assert.Equal(0, rig.Game.currPetals);
+        touch.Enabled = true;
+        rig.Host.TapOn(rig.Bubble(4));
+        Assert.Equal(1, rig.Game.currPetals);
+        GameObject.DestroyImmediate(touch.GameObject);
+        rig.Host.TapOn(rig.Bubble(5));
+        Assert.Equal(1, rig.Game.currPetals);
+        Assert.Empty(rig.Driver.Faults);
+    }
+
+    [Fact]
+    public void The_countdown_label_runs_down_with_game_time_in_whole_seconds_and_stops_at_zero()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.MakeCurrent();
+        var label = new GameObject("timeT").AddComponent<Text>();
+        var clock = new GameObject("clock").AddComponent<TimeManager>();
+        clock.time = 2.5f;
+        clock.timeT = label;
+        host.RunSeconds(1f);
+        Assert.Equal("1", label.Value);
+        Assert.InRange(clock.time, 1.45f, 1.55f);
+        host.RunSeconds(2f);
+        Assert.Equal(0f, clock.time);
+        Assert.Equal("0", label.Value);
+        host.Engine.Time.TimeScale = 0f;
+        clock.time = 5f;
+        host.RunSeconds(1f);
+        Assert.Equal(5f, clock.time);
+    }
 }
