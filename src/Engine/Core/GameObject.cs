@@ -76,7 +76,8 @@ public sealed class GameObject
         bool now = activeSelf && parentChainActive;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now)
+        if (Engine.Objects.DeferringActivation) { }
+        else if (now)
         {
             foreach (var c in components.ToArray()) c.OnObjectActivated();
         }
@@ -105,7 +106,7 @@ public sealed class GameObject
         c.Attach(this);
         components.Add(c);
         Engine.Objects.OnComponentAdded(c);
-        if (!IsTemplate && activeInHierarchy) c.OnObjectActivated();
+        if (!IsTemplate && activeInHierarchy && !Engine.Objects.DeferringActivation) c.OnObjectActivated();
         return c;
     }
 

@@ -34,6 +34,29 @@ public sealed class ObjectRegistry
         finally { templateDepth--; }
     }
 
+    /// <summary>
+    /// True while a scene builder runs: components get no callbacks yet. When the builder returns, the scene's
+    /// components wake (Awake, OnEnable) in creation order, as when a stored scene is loaded, so a builder may set
+    /// a component's fields after adding it.
+    /// </summary>
+    public bool DeferringActivation => deferred != null;
+
+    List<Component>? deferred;
+
+    /// <summary>Runs <paramref name="build"/> with callbacks held back, then wakes what it made in creation order.</summary>
+    public void BuildScene(Action build)
+    {
+        if (deferred != null) { build(); return; }
+        var made = deferred = new List<Component>();
+        try { build(); }
+        finally
+        {
+            deferred = null;
+            foreach (var c in made)
+                if (c.IsAlive && c.GameObject.ActiveInHierarchy) c.OnObjectActivated();
+        }
+    }
+
     public IReadOnlyList<GameObject> Roots => roots;
 
     internal void Register(GameObject obj)
@@ -53,6 +76,7 @@ public sealed class ObjectRegistry
     internal void OnComponentAdded(Component c)
     {
         if (c.GameObject.IsTemplate) return;
+        deferred?.Add(c);
         var info = CallbackInfo.For(c.GetType());
         if (info.Update) updaters.Add(c);
         if (info.FixedUpdate) fixedUpdaters.Add(c);

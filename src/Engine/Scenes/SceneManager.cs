@@ -87,7 +87,7 @@ public sealed class SceneManager
         engine.Objects.DestroySceneObjects();
         ActiveScene = name;
         LoadCount++;
-        try { builders[name](engine); }
+        try { engine.Objects.BuildScene(() => builders[name](engine)); }
         catch (Exception ex) { engine.Log.Exception(ex); }
         SceneLoaded?.Invoke(name);
     }

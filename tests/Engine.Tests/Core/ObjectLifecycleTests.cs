@@ -145,6 +145,44 @@ public class ObjectLifecycleTests
         Assert.Equal("B", engine.Scenes.ActiveScene);
     }
 
+    sealed class Wiring : Component
+    {
+        public GameObject? Target;
+        public string Seen = "";
+        public List<string>? Journal;
+        protected internal override void Awake() { Seen = $"target {Target?.Name ?? "unset"}, children {Transform.ChildCount}"; Journal?.Add(Name + ".Awake"); }
+        protected internal override void OnEnable() => Journal?.Add(Name + ".OnEnable");
+    }
+
+    [Fact]
+    public void A_scene_wakes_after_its_builder_has_set_every_field_in_creation_order()
+    {
+        using var host = Hosts.New();
+        var engine = host.Engine;
+        Wiring? first = null, hidden = null;
+        var order = new List<string>();
+        engine.Scenes.Register("S", _ =>
+        {
+            first = new GameObject("first").AddComponent<Wiring>();
+            first.Journal = order;
+            Assert.Equal("", first.Seen); // nothing wakes while the builder runs
+            new GameObject("child", first.Transform);
+            first.Target = new GameObject("second");
+            first.Target.AddComponent<Wiring>().Journal = order;
+            hidden = new GameObject("hidden").AddComponent<Wiring>();
+            hidden.GameObject.SetActive(false);
+        });
+        engine.Scenes.LoadImmediately("S");
+        Assert.Equal("target second, children 1", first!.Seen);
+        Assert.Equal(new[] { "first.Awake", "first.OnEnable", "second.Awake", "second.OnEnable" }, order);
+        Assert.Equal("", hidden!.Seen); // an inactive object wakes when first activated
+        hidden.GameObject.SetActive(true);
+        Assert.Equal("target unset, children 0", hidden.Seen);
+        // Components made after the builder returned wake at once, as before.
+        var late = new GameObject("late").AddComponent<Wiring>();
+        Assert.Equal("target unset, children 0", late.Seen);
+    }
+
     [Fact]
     public void Background_load_completes_a_frame_later()
     {
