@@ -39,16 +39,16 @@ public sealed class HouseBanner : Component
         back.GameObject.AddComponent<PointerShield>();
         banner.strip = back.Transform;
 
-        banner.icon = OverlayKit.Picture("Icon", back.Transform, new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(72, 72), null);
-        banner.title = OverlayKit.Label("Title", back.Transform, new Vector2(0, 0.5f), new Vector2(290, 16), new Vector2(340, 44), "", 32, null, 3f, TextAnchor.MiddleLeft);
-        banner.tagline = OverlayKit.Label("Tagline", back.Transform, new Vector2(0, 0.5f), new Vector2(290, -22), new Vector2(340, 32), "", 22, OverlayKit.Plum, 0f, TextAnchor.MiddleLeft);
+        banner.icon = OverlayKit.Picture("Icon", back.Transform, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(72, 72), null);
+        banner.title = OverlayKit.Label("Title", back.Transform, new Vector2(0, 0.5f), new Vector2(306, 16), new Vector2(340, 44), "", 32, null, 3f, TextAnchor.MiddleLeft);
+        banner.tagline = OverlayKit.Label("Tagline", back.Transform, new Vector2(0, 0.5f), new Vector2(306, -22), new Vector2(340, 32), "", 22, OverlayKit.Plum, 0f, TextAnchor.MiddleLeft);
         banner.title.WordWrap = banner.tagline.WordWrap = false;
 
         var play = OverlayKit.Picture("Play", back.Transform, new Vector2(1, 0.5f), new Vector2(-78, 2), new Vector2(124, 64),
             OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 24, 4f, "cta")));
         OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(120, 50), "PLAY", 28, null, 2.5f);
         banner.arrow = play.Transform;
-        OverlayKit.Badge("AdBadge", back.Transform, OverlayKit.TopLeft, new Vector2(24, -14), new Vector2(40, 22), "AD", OverlayKit.Sun, 15);
+        OverlayKit.Badge("AdBadge", back.Transform, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(34, 22), "AD", OverlayKit.Sun, 14);
 
         banner.ShowPromo(engine, PromoCatalog.Pick(nextTurn()));
         return banner;

@@ -62,7 +62,7 @@ public sealed class HouseOverlay : Component
         overlay.group.Alpha = 0f;
 
         var dim = OverlayKit.Fill<Image>("Dim", root);
-        dim.Color = new Color(0.07f, 0.04f, 0.15f, 0.86f);
+        dim.Color = new Color(0.07f, 0.04f, 0.15f, 0.93f);
         dim.GameObject.AddComponent<PointerShield>();
 
         OverlayKit.Badge("AdBadge", root, OverlayKit.TopLeft, new Vector2(58, -44), new Vector2(76, 40), "AD", OverlayKit.Sun, 26);
