@@ -9,7 +9,9 @@ namespace Fidgetorium.Engine.Raylib;
 /// <summary>
 /// Runs an engine in a desktop window: a portrait 9:16 game viewport letterboxed inside a resizable
 /// window (F11 toggles borderless full screen), the engine's devices, audio and text wired to raylib,
-/// and a loop that steps the engine by the real frame time and then draws it.
+/// and a loop that steps the engine by the real frame time and then draws it. It reports where the window
+/// is (<see cref="Placement"/>), whether it has the keyboard focus (<see cref="FocusChanged"/>), and can open
+/// at a remembered placement.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -21,6 +23,9 @@ public sealed class WindowHost : IDisposable
     long lastFrameTicks;
     bool firstFrame = true;
     bool disposed;
+    bool focused = true;
+    bool counting;
+    int budgetStart;
 
     public WindowHost(GameEngine engine, WindowHostOptions? options = null)
     {
@@ -30,11 +35,15 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        int w = this.options.Width ?? DefaultWidth, h = this.options.Height ?? DefaultHeight;
+        int w = this.options.Width ?? this.options.Placement?.Width ?? DefaultWidth;
+        int h = this.options.Height ?? this.options.Placement?.Height ?? DefaultHeight;
         InitWindow(w, h, this.options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        if (this.options.Width == null && this.options.Height == null) FitToMonitor();
-        SetWindowMinSize(180, 320);
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (this.options.Placement is { } placement) Place(placement with { Width = w, Height = h });
+        else if (this.options.Width == null && this.options.Height == null) FitToMonitor();
+        counting = !this.options.HoldFrameBudget;
+        focused = IsWindowFocused();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Stats.WindowOpenMs = clock.Elapsed.TotalMilliseconds;
 
@@ -59,6 +68,62 @@ public sealed class WindowHost : IDisposable
     public IAudioBackend Audio { get; }
     public FrameStats Stats { get; } = new();
     public int FrameCount { get; private set; }
+
+    /// <summary>Raised at the start of a frame when the window gains (true) or loses (false) the keyboard focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool Focused => focused;
+
+    /// <summary>
+    /// Where the window is now: its position and size when windowed, with <see cref="WindowPlacement.Fullscreen"/>
+    /// set while full screen (the rectangle is then the monitor's). Null while minimised.
+    /// </summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (IsWindowMinimized()) return null;
+            var p = GetWindowPosition();
+            return new WindowPlacement((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight(), IsFullscreen);
+        }
+    }
+
+    /// <summary>The window covers its monitor (borderless or exclusive full screen).</summary>
+    public static bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    /// <summary>The desktop areas of the connected monitors.</summary>
+    public static IReadOnlyList<ScreenArea> Monitors()
+    {
+        int n = GetMonitorCount();
+        var list = new List<ScreenArea>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var at = GetMonitorPosition(i);
+            int mw = GetMonitorWidth(i), mh = GetMonitorHeight(i);
+            if (mw > 0 && mh > 0) list.Add(new ScreenArea((int)at.X, (int)at.Y, mw, mh));
+        }
+        return list;
+    }
+
+    /// <summary>Moves and sizes the window to <paramref name="placement"/>, kept on a visible monitor, and enters or leaves full screen.</summary>
+    public void Place(WindowPlacement placement)
+    {
+        if (IsFullscreen) ToggleBorderlessWindowed();
+        var p = placement.ClampOnto(Monitors());
+        SetWindowSize(p.Width, p.Height);
+        SetWindowPosition(p.X, p.Y);
+        if (p.Fullscreen) ToggleBorderlessWindowed();
+        UpdateViewport();
+    }
+
+    /// <summary>With <see cref="WindowHostOptions.HoldFrameBudget"/>: count frames toward the budget from the next frame on.</summary>
+    public void StartFrameBudget()
+    {
+        if (counting) return;
+        counting = true;
+        budgetStart = FrameCount;
+    }
 
     /// <summary>Pixel offset of the whole game picture this frame (screen shake); the input mapping is not moved.</summary>
     public Func<Vector2>? ScreenShake { get; set; }
@@ -87,7 +152,7 @@ public sealed class WindowHost : IDisposable
     {
         while (!WindowShouldClose())
         {
-            bool last = options.Frames > 0 && FrameCount + 1 >= options.Frames;
+            bool last = counting && options.Frames > 0 && FrameCount - budgetStart + 1 >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
                 var frame = CaptureFrame();
@@ -125,6 +190,12 @@ public sealed class WindowHost : IDisposable
         lastFrameTicks = start;
 
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        bool nowFocused = IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            FocusChanged?.Invoke(nowFocused);
+        }
         UpdateViewport();
         Engine.Step(dt); // also keeps the audio backend going
         float stepMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);

@@ -19,6 +19,10 @@ public sealed class GameOptions
     public string? Font { get; set; }
     /// <summary>Time texture uploads in the window and exit.</summary>
     public bool BenchUpload { get; set; }
+    /// <summary>Forget the saved progress before the game starts.</summary>
+    public bool ResetProgress { get; set; }
+    /// <summary>Store this level as the current one and start it straight away, past the menu.</summary>
+    public int? Level { get; set; }
 }
 
 /// <summary>Parses the game's options; a bad option is reported, never guessed.</summary>
@@ -27,12 +31,18 @@ public static class CommandLine
     public const string Usage =
 @"Usage: fidgetorium [options]
   --scene NAME          open a scene directly (for example: sandbox)
+  --level N             make level N (1 or more) the current level and play it
+                        at once, past the menu (--frames then counts from
+                        the level's start)
+  --reset-progress      forget the saved progress (levels, guides) first;
+                        sound, vibration and window stay as they were
   --settings-dir DIR    keep settings, progress and logs in DIR
                         (also: environment variable FIDGETORIUM_SETTINGS_DIR)
   --screenshot FILE     render, save the game screen as a PNG to FILE, and exit
   --frames N            frames to render before the screenshot (default 60)
   --stats               print frame-time statistics at exit
-  --size WxH            window size in pixels (for example 540x960)
+  --size WxH            window size in pixels (for example 540x960); without
+                        it the window opens where and as big as it was last
   --font FILE           draw text with another font file
   --bench-upload        time texture uploads in the window and exit
   --help                show this help";
@@ -54,6 +64,13 @@ public static class CommandLine
                 case "--help" or "-h": o.Help = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--bench-upload": o.BenchUpload = true; break;
+                case "--reset-progress": o.ResetProgress = true; break;
+                case "--level":
+                    var l = Value();
+                    if (!int.TryParse(l, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level < 1)
+                    { error = $"--level needs a level number of at least 1 (got '{l}')"; return o; }
+                    o.Level = level;
+                    break;
                 case "--font":
                     o.Font = Value();
                     if (string.IsNullOrWhiteSpace(o.Font)) { error = "--font needs a file"; return o; }
@@ -87,6 +104,7 @@ public static class CommandLine
                     return o;
             }
         }
+        if (o.Level != null && o.Scene != null) error = "--level starts at the menu; it cannot be used with --scene";
         return o;
     }
 }

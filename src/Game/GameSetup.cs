@@ -3,6 +3,7 @@ using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Games.BubblePopping;
 using Fidgetorium.Game.Scenes;
 using Fidgetorium.Game.Services.Desktop;
+using Fidgetorium.Game.Shell;
 
 namespace Fidgetorium.Game;
 
@@ -17,5 +18,6 @@ public static class GameSetup
         GameSounds.Register(engine);
         DesktopServices.Install(engine, paths);
         GameScenes.RegisterAll(engine);
+        DesktopShell.Install(engine);
     }
 }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Fidgetorium.Engine;
 using Fidgetorium.Engine.Raylib;
+using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Scenes;
+using Fidgetorium.Game.Shell;
 using Fidgetorium.Game.Tools;
 
 namespace Fidgetorium.Game;
@@ -9,6 +11,9 @@ namespace Fidgetorium.Game;
 /// <summary>Opens the game window and runs the game (options: see <see cref="CommandLine.Usage"/>).</summary>
 public static class Program
 {
+    /// <summary>With --level, frames run before the level must have started (else it is reported and the count starts anyway).</summary>
+    const int LevelStartFrameLimit = 900;
+
     public static int Main(string[] args)
     {
         var startup = Stopwatch.StartNew();
@@ -33,7 +38,14 @@ public static class Program
         engine.Log.AddSink(logFile);
         engine.Log.AddSink(new StderrLogSink());
         engine.Settings = FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
+        if (options.ResetProgress)
+        {
+            var removed = ProgressReset.Run(engine.Settings, GameSettings.GameToken);
+            engine.Log.Info($"progress reset: {removed.Count} saved values removed");
+        }
         GameSetup.Configure(engine, paths);
+        var shell = DesktopShell.Install(engine);
+        if (options.Level is int level) GameUserInfo.instance.level = level;
 
         string scene = options.Scene ?? GameScenes.Start;
         if (!engine.Scenes.Exists(scene))
@@ -43,8 +55,13 @@ public static class Program
         }
 
         engine.Log.Info($"starting in scene '{scene}'; settings in {paths.ConfigDir}, data in {paths.DataDir}");
+        // A scripted run (screenshot, benchmark) neither uses nor changes the player's window.
+        bool scripted = options.Screenshot != null || options.BenchUpload;
+        var windowMemory = scripted ? null : new WindowMemory(engine.Settings);
         var hostOptions = new WindowHostOptions
         {
+            Placement = windowMemory?.Load(),
+            HoldFrameBudget = options.Level != null,
             Frames = options.Screenshot != null ? options.Frames : 0,
             ScreenshotPath = options.Screenshot,
             PrintStats = options.Stats,
@@ -56,10 +73,28 @@ public static class Program
         using var host = new WindowHost(engine, hostOptions);
         if (options.BenchUpload) return UploadBenchmark.Run(host);
         warmup.Wait();
+        if (!scripted) host.FocusChanged += shell.OnWindowFocus;
+        if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);
+        if (options.Level != null) StartLevelPastMenu(engine, host, shell);
         engine.Scenes.LoadImmediately(scene);
         int code = host.Run();
+        windowMemory?.Flush(host.Placement);
         if (options.Stats)
             Console.WriteLine($"Main to first frame: {beforeHostMs + host.Stats.StartupMs:0} ms; font: {host.Font.SourcePath ?? "built-in"} ({host.Font.Builds} atlas builds)");
         return code;
+    }
+
+    /// <summary>Plays the stored level once the menu is up; the screenshot's frame count starts with the level.</summary>
+    static void StartLevelPastMenu(GameEngine engine, WindowHost host, DesktopShell shell)
+    {
+        bool started = false;
+        int frames = 0;
+        shell.PlayLevelFromMenu(() => { started = true; host.StartFrameBudget(); });
+        engine.FrameEnded += () =>
+        {
+            if (started || ++frames != LevelStartFrameLimit) return;
+            engine.Log.Error($"--level: level {GameUserInfo.instance.level} did not start within {LevelStartFrameLimit} frames");
+            host.StartFrameBudget();
+        };
     }
 }

@@ -14,6 +14,21 @@ public class CommandLineTests
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal(12, o.Frames);
         Assert.True(o.Stats);
+        Assert.False(o.ResetProgress);
+        Assert.Null(o.Level);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "1" }, 1, false)]
+    [InlineData(new[] { "--level", "27", "--reset-progress" }, 27, true)]
+    [InlineData(new[] { "--reset-progress", "--screenshot", "a.png", "--level", "3" }, 3, true)]
+    [InlineData(new[] { "--reset-progress" }, null, true)]
+    public void Reads_the_level_and_the_progress_reset(string[] args, int? level, bool reset)
+    {
+        var o = CommandLine.Parse(args, out var err);
+        Assert.Null(err);
+        Assert.Equal(level, o.Level);
+        Assert.Equal(reset, o.ResetProgress);
     }
 
     [Theory]
@@ -26,10 +41,25 @@ public class CommandLineTests
     [InlineData("--bogus", null)]
     [InlineData("--size", "540")]
     [InlineData("--size", "axb")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "-2")]
+    [InlineData("--level", "+2")]
+    [InlineData("--level", "1.5")]
+    [InlineData("--level", "two")]
+    [InlineData("--level", "99999999999")]
+    [InlineData("--level", null)]
     public void Bad_options_are_reported_not_guessed(string option, string? value)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
         CommandLine.Parse(args, out var err);
+        Assert.NotNull(err);
+        Assert.Contains(option, err);
+    }
+
+    [Fact]
+    public void A_level_cannot_be_combined_with_another_start_scene()
+    {
+        CommandLine.Parse(new[] { "--level", "2", "--scene", "sandbox" }, out var err);
         Assert.NotNull(err);
     }
 }
