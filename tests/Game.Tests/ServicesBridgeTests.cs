@@ -34,8 +34,8 @@ public class ServicesBridgeTests
         }
         // (category, action, param1, type, isAd) of a game, a common and an impression event
         var expected = new[] { ("level", "4", "next", "act", false), ("", "active_user", "", "act", true), ("", "int_ad", "", "realiza", true) };
-        var actual = lines.Select(e => (e.GetProperty("category").GetString(), e.GetProperty("action").GetString(), e.GetProperty("param1").GetString(),
-            e.GetProperty("type").GetString(), e.GetProperty("isAd").GetBoolean())).ToArray();
+        var actual = lines.Select(e => (e.GetProperty("category").GetString()!, e.GetProperty("action").GetString()!, e.GetProperty("param1").GetString()!,
+            e.GetProperty("type").GetString()!, e.GetProperty("isAd").GetBoolean())).ToArray();
         Assert.Equal(expected, actual);
         Assert.All(lines, e => Assert.Equal("", e.GetProperty("param2").GetString()));
         Assert.Empty(rig.Driver.Faults);
