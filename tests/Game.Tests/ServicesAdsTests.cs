@@ -24,40 +24,29 @@ public class ServicesAdsTests
         Assert.Empty(rig.Impressions());
     }
 
+    /// <summary>
+    /// While the provider has nothing loaded, the native full-screen video stands in (no impression); once loaded,
+    /// the ad itself shows and its impression is reported. The rewarded video has no level threshold.
+    /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void A_rewarded_video_has_no_threshold_and_falls_back_to_the_native_video_while_none_is_loaded(int maxLevel)
+    [InlineData(1, 1, false, OverlayKind.Rewarded, "rev_ad")]
+    [InlineData(5, 1, false, OverlayKind.Rewarded, "rev_ad")]
+    [InlineData(3, 0, true, OverlayKind.Interstitial, "int_ad")]
+    public void The_native_video_stands_in_until_the_ad_is_loaded(int maxLevel, int type, bool fallbackAnswer, OverlayKind kind, string impression)
     {
         using var rig = new ServicesRig(maxLevel);
-        Assert.False(rig.Ads.IsRewardedVideoAvailable()); // still loading
-        Assert.False(rig.Sdk.PlayAd(1));
-        Assert.NotNull(rig.Native.Video);
-        Assert.Empty(rig.Impressions());
-
-        rig.Host.RunSeconds(HouseOverlay.VideoSeconds + 0.5f);
-        Assert.True(rig.Ads.IsRewardedVideoAvailable());
-        Assert.True(rig.Sdk.PlayAd(1));
-        Assert.Equal(OverlayKind.Rewarded, rig.Ads.Showing!.Kind);
-        Assert.Equal(new[] { "rev_ad" }, rig.Impressions());
-    }
-
-    [Fact]
-    public void From_level_three_an_interstitial_shows_when_ready_and_the_native_video_stands_in_when_not()
-    {
-        using var rig = new ServicesRig(maxLevel: 3);
-        Assert.False(rig.Ads.IsInterstitialReady()); // requested at set-up, not loaded yet
-        Assert.True(rig.Sdk.PlayAd(0));
+        Assert.False(type == 1 ? rig.Ads.IsRewardedVideoAvailable() : rig.Ads.IsInterstitialReady()); // still loading
+        Assert.Equal(fallbackAnswer, rig.Sdk.PlayAd(type));
         Assert.NotNull(rig.Native.Video);
         Assert.Null(rig.Ads.Showing);
         Assert.Empty(rig.Impressions());
 
         rig.Host.RunSeconds(HouseOverlay.VideoSeconds + 0.5f);
-        Assert.True(rig.Ads.IsInterstitialReady());
-        Assert.True(rig.Sdk.PlayAd(0));
-        Assert.Equal(OverlayKind.Interstitial, rig.Ads.Showing!.Kind);
-        Assert.False(rig.Ads.IsInterstitialReady());
-        Assert.Equal(new[] { "int_ad" }, rig.Impressions());
+        Assert.Null(rig.Native.Video);
+        Assert.True(rig.Sdk.PlayAd(type));
+        Assert.Equal(kind, rig.Ads.Showing!.Kind);
+        Assert.False(rig.Ads.IsRewardedVideoAvailable() || rig.Ads.IsInterstitialReady()); // one ad at a time
+        Assert.Equal(new[] { impression }, rig.Impressions());
         Assert.True(rig.Sdk.PlayAd(7)); // any other kind shows nothing
         Assert.Single(rig.Impressions());
     }
