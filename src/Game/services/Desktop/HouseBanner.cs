@@ -34,21 +34,29 @@ public sealed class HouseBanner : Component
         bool top = position == BannerPosition.Top;
         var anchor = top ? OverlayKit.Top : OverlayKit.Bottom;
         var back = OverlayKit.Widget<Image>("Strip", canvas.Transform, anchor, new Vector2(0, top ? -Height / 2 : Height / 2), new Vector2(Width, Height));
-        back.Sprite = OverlayKit.SpriteOr(engine, "Ads/banner", () => OverlayKit.Panel(OverlayKit.Cream, OverlayKit.Plum, 20, 4f, "banner"));
-        if (back.Sprite?.Border != Vector4.Zero) back.Type = ImageType.Sliced;
         back.GameObject.AddComponent<PointerShield>();
         banner.strip = back.Transform;
+        var left = new Vector2(0, 0.5f);
 
-        banner.icon = OverlayKit.Picture("Icon", back.Transform, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(72, 72), null);
-        banner.title = OverlayKit.Label("Title", back.Transform, new Vector2(0, 0.5f), new Vector2(306, 16), new Vector2(340, 44), "", 32, null, 3f, TextAnchor.MiddleLeft);
-        banner.tagline = OverlayKit.Label("Tagline", back.Transform, new Vector2(0, 0.5f), new Vector2(306, -22), new Vector2(340, 32), "", 22, OverlayKit.Plum, 0f, TextAnchor.MiddleLeft);
+        // The strip picture brings its icon slot (72 units, its middle 50 from the left edge) and its play button.
+        bool hasArt = engine.Resources.HasFile("Ads/banner", ".svg", ".png");
+        if (hasArt) back.Sprite = engine.Resources.LoadSprite("Ads/banner");
+        else back.Sprite = OverlayKit.Panel(OverlayKit.Cream, OverlayKit.Plum, 20, 4f, "banner");
+        if (!hasArt) back.Type = ImageType.Sliced;
+        float iconX = hasArt ? 50 : 84, textX = hasArt ? 104 : 136;
+        banner.icon = OverlayKit.Picture("Icon", back.Transform, left, new Vector2(iconX, hasArt ? 3 : 0), new Vector2(62, 62), null);
+        banner.title = OverlayKit.Label("Title", back.Transform, left, new Vector2(textX + 200, 16), new Vector2(400, 44), "", 32, null, 3f, TextAnchor.MiddleLeft);
+        banner.tagline = OverlayKit.Label("Tagline", back.Transform, left, new Vector2(textX + 200, -22), new Vector2(400, 32), "", 22, OverlayKit.Plum, 0f, TextAnchor.MiddleLeft);
         banner.title.WordWrap = banner.tagline.WordWrap = false;
 
-        var play = OverlayKit.Picture("Play", back.Transform, new Vector2(1, 0.5f), new Vector2(-78, 2), new Vector2(124, 64),
-            OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 24, 4f, "cta")));
-        OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(120, 50), "PLAY", 28, null, 2.5f);
-        banner.arrow = play.Transform;
-        OverlayKit.Badge("AdBadge", back.Transform, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(34, 22), "AD", OverlayKit.Sun, 14);
+        if (!hasArt)
+        {
+            var play = OverlayKit.Picture("Play", back.Transform, new Vector2(1, 0.5f), new Vector2(-78, 2), new Vector2(124, 64),
+                OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 24, 4f, "cta")));
+            OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(120, 50), "PLAY", 28, null, 2.5f);
+            banner.arrow = play.Transform;
+        }
+        OverlayKit.Badge("AdBadge", back.Transform, left, new Vector2(hasArt ? 22 : 26, hasArt ? -24 : 0), new Vector2(34, 22), "AD", OverlayKit.Sun, 14);
 
         banner.ShowPromo(engine, PromoCatalog.Pick(nextTurn()));
         return banner;

@@ -74,15 +74,8 @@ public sealed class HouseOverlay : Component
 
     void BuildVideo(GameEngine engine, Transform root, Promo promo)
     {
-        var frameSize = new Vector2(600, 360);
-        var framePos = new Vector2(0, 120);
-        var bezel = OverlayKit.Picture("Bezel", root, OverlayKit.Centre, framePos, frameSize + new Vector2(8, 8),
-            OverlayKit.Panel(Color.FromHex("#241a45"), OverlayKit.Plum, 30, 5f, "video-bezel"));
-        bezel.Type = ImageType.Sliced;
-        var screen = OverlayKit.Area("Screen", root, OverlayKit.Centre, framePos, frameSize - new Vector2(36, 36));
-        reel = PromoReel.Build(engine, screen.Transform, screen.SizeDelta, promo);
-        if (engine.Resources.HasFile("Ads/video_frame", ".svg"))
-            OverlayKit.Picture("Frame", root, OverlayKit.Centre, framePos, frameSize, engine.Resources.LoadSprite("Ads/video_frame"));
+        var frame = OverlayKit.Picture("Frame", root, OverlayKit.Centre, new Vector2(0, 120), PromoReel.FrameSize, null);
+        reel = PromoReel.BuildInFrame(engine, frame, promo);
 
         OverlayKit.Label("Tagline", root, OverlayKit.Centre, new Vector2(0, -102), new Vector2(600, 50), promo.Tagline, 34, OverlayKit.Cream);
         progress = OverlayKit.ProgressBar(engine, root, OverlayKit.Centre, new Vector2(0, -170), new Vector2(460, 30));
@@ -122,14 +115,16 @@ public sealed class HouseOverlay : Component
         var card = OverlayKit.Picture("Card", root, OverlayKit.Centre, new Vector2(0, 10), cardSize,
             OverlayKit.SpriteOr(engine, "Ads/card", () => OverlayKit.Panel(OverlayKit.Cream, OverlayKit.Plum, 40, 6f, "ad-card")));
         if (card.Sprite?.Border != Vector4.Zero) card.Type = ImageType.Sliced;
-        var art = OverlayKit.Area("Art", card.Transform, OverlayKit.Top, new Vector2(0, -218), new Vector2(496, 372));
+        // Over the card picture's illustration window (496 × 440 units, 128 above the middle), inset a little.
+        var art = OverlayKit.Area("Art", card.Transform, OverlayKit.Centre, new Vector2(0, 128), new Vector2(472, 416));
         reel = PromoReel.Build(engine, art.Transform, art.SizeDelta, promo, withCaption: false);
 
-        OverlayKit.Label("Title", card.Transform, OverlayKit.Centre, new Vector2(0, -66), new Vector2(520, 70), promo.Title, 52, null, 4f);
-        OverlayKit.Label("Tagline", card.Transform, OverlayKit.Centre, new Vector2(0, -128), new Vector2(520, 44), promo.Tagline, 30, OverlayKit.Plum, 0f);
-        hint = OverlayKit.Label("Hint", card.Transform, OverlayKit.Centre, new Vector2(0, -176), new Vector2(520, 36), "One of the games waiting in your levels", 22, new Color(0.23f, 0.16f, 0.42f, 0.7f), 0f);
+        OverlayKit.Label("Title", card.Transform, OverlayKit.Centre, new Vector2(0, -128), new Vector2(520, 60), promo.Title, 46, null, 4f);
+        OverlayKit.Label("Tagline", card.Transform, OverlayKit.Centre, new Vector2(0, -170), new Vector2(520, 40), promo.Tagline, 30, OverlayKit.Plum, 0f);
+        hint = OverlayKit.Label("Hint", card.Transform, OverlayKit.Centre, new Vector2(0, -202), new Vector2(520, 30), "One of the games waiting in your levels", 20, new Color(0.23f, 0.16f, 0.42f, 0.7f), 0f);
 
-        var play = OverlayKit.Picture("PlayButton", card.Transform, OverlayKit.Bottom, new Vector2(0, 96), new Vector2(330, 110),
+        // In the card's foot band (116 units high, its middle 278 below the card's).
+        var play = OverlayKit.Picture("PlayButton", card.Transform, OverlayKit.Centre, new Vector2(0, -278), new Vector2(310, 100),
             OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 30, 5f, "cta")));
         OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 8), new Vector2(310, 80), "Play now", 44, null, 3f);
         cta = play.Transform;

@@ -77,6 +77,32 @@ public sealed class PromoReel : Component
         return reel;
     }
 
+    /// <summary>The video frame's size at scale 1, in canvas units.</summary>
+    public static readonly Vector2 FrameSize = new(600, 360);
+
+    /// <summary>
+    /// Fills <paramref name="frame"/> (a <see cref="FrameSize"/> widget) with a framed film: the television frame
+    /// picture over the film, its screen cut to the frame's window; or, while that picture is missing, a plain bezel.
+    /// </summary>
+    public static PromoReel BuildInFrame(GameEngine engine, Image frame, Promo promo)
+    {
+        const string art = "Ads/video_frame";
+        bool hasArt = engine.Resources.HasFile(art, ".svg", ".png");
+        // The frame picture's window: 532 × 278 units, 13 above the frame's middle.
+        var screenPos = hasArt ? new Vector2(0, 13) : Vector2.Zero;
+        var screenSize = hasArt ? new Vector2(532, 278) : FrameSize - new Vector2(36, 36);
+        if (hasArt) frame.Color = Color.Clear;
+        else
+        {
+            frame.Sprite = OverlayKit.Panel(Color.FromHex("#241a45"), OverlayKit.Plum, 30, 5f, "video-bezel");
+            frame.Type = ImageType.Sliced;
+        }
+        var screen = OverlayKit.Area("Screen", frame.Transform, OverlayKit.Centre, screenPos, screenSize);
+        var reel = Build(engine, screen.Transform, screenSize, promo);
+        if (hasArt) OverlayKit.Picture("Art", frame.Transform, OverlayKit.Centre, Vector2.Zero, FrameSize, engine.Resources.LoadSprite(art));
+        return reel;
+    }
+
     /// <summary>Moves the film on by <paramref name="seconds"/> of real time.</summary>
     public void Advance(float seconds)
     {

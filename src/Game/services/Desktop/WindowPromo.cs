@@ -11,7 +11,7 @@ namespace Fidgetorium.Game.Services.Desktop;
 public sealed class WindowPromo : Component
 {
     /// <summary>The film's frame at scale 1, in canvas units.</summary>
-    public static readonly Vector2 FrameSize = new(600, 360);
+    public static Vector2 FrameSize => PromoReel.FrameSize;
     /// <summary>Seconds of one loop of the film.</summary>
     public const float LoopSeconds = 6f;
 
@@ -33,17 +33,11 @@ public sealed class WindowPromo : Component
         window.closedByPlayer = closedByPlayer;
 
         var frame = OverlayKit.Widget<Image>("Frame", canvas.Transform, OverlayKit.Bottom, Vector2.Zero, FrameSize);
-        frame.Sprite = OverlayKit.Panel(Color.FromHex("#241a45"), OverlayKit.Plum, 30, 5f, "video-bezel");
-        frame.Type = ImageType.Sliced;
         frame.GameObject.AddComponent<PointerShield>();
         window.Frame = frame.RectTransform;
         window.Place(x, y, scale);
-
-        var screen = OverlayKit.Area("Screen", frame.Transform, OverlayKit.Centre, Vector2.Zero, FrameSize - new Vector2(36, 36));
-        window.reel = PromoReel.Build(engine, screen.Transform, screen.SizeDelta, promo);
-        if (engine.Resources.HasFile("Ads/video_frame", ".svg"))
-            OverlayKit.Picture("Art", frame.Transform, OverlayKit.Centre, Vector2.Zero, FrameSize, engine.Resources.LoadSprite("Ads/video_frame"));
-        OverlayKit.Badge("AdBadge", frame.Transform, OverlayKit.TopLeft, new Vector2(52, -40), new Vector2(64, 34), "AD", OverlayKit.Sun, 22);
+        window.reel = PromoReel.BuildInFrame(engine, frame, promo);
+        OverlayKit.Badge("AdBadge", frame.Transform, OverlayKit.TopLeft, new Vector2(74, -52), new Vector2(64, 34), "AD", OverlayKit.Sun, 22);
         window.CloseButton = OverlayKit.RoundButton(engine, "Close", frame.Transform, OverlayKit.TopRight, new Vector2(-10, -10), 72, "icon_close");
         window.CloseButton.OnClick.AddListener(window.CloseByPlayer);
         return window;
