@@ -72,6 +72,8 @@ sealed class ShellGame : IDisposable
         var ui = new GameObject("MainUI") { Tag = Comm_Main_Game.MainUiTag };
         ui.AddComponent<Canvas>().SortingOrder = 100;
         GameObject.DontDestroyOnLoad(ui);
+        // The start scene makes the native bridge before the menu starts (the menu hides the splash through it).
+        if (Live.Get<TzFrameworkBridge>() == null) new GameObject(TzFrameworkBridge.ObjectName).AddComponent<TzFrameworkBridge>();
         new GameObject("Main").AddComponent<Comm_Main_Game>();
     }
 
