@@ -26,20 +26,98 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     public FontAtlas(string? path, int baseSize = 64)
     {
         BaseSize = baseSize;
-        for (int c = 32; c <= 126; c++) codepoints.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
-        if (path != null && File.Exists(path))
+        var prepared = TakePrepared(path, baseSize);
+        if (prepared != null)
+        {
+            fileBytes = prepared.FileBytes;
+            foreach (int cp in prepared.Codepoints) codepoints.Add(cp);
+        }
+        else if (path != null && File.Exists(path))
         {
             var bytes = File.ReadAllBytes(path);
             fileBytes = IsCollection(bytes) ? FirstFaceOfCollection(bytes) : bytes;
+            foreach (int cp in InitialCodepoints(fileBytes)) codepoints.Add(cp);
+        }
+        else
+        {
+            foreach (int cp in InitialCodepoints(null)) codepoints.Add(cp);
+        }
+        if (fileBytes != null)
+        {
             SourcePath = path;
             LineHeightPerEm = ReadLineHeightPerEm(fileBytes);
-            // A small font (the game ships a cut-down one) goes into the atlas whole, so text never
-            // has to rebuild it; a large one grows as characters are met.
-            if (fileBytes.Length <= SmallFontBytes)
-                foreach (int cp in ReadMappedCodepoints(fileBytes)) if (cp >= 32) codepoints.Add(cp);
         }
-        Reload();
+        Reload(prepared);
+    }
+
+    /// <summary>ASCII and Latin-1, plus every character of a small font (the game ships a cut-down one): such a font
+    /// goes into the atlas whole, so text never has to rebuild it; a large one grows as characters are met.</summary>
+    static List<int> InitialCodepoints(byte[]? fileBytes)
+    {
+        var list = new List<int>();
+        var seen = new HashSet<int>();
+        for (int c = 32; c <= 126; c++) if (seen.Add(c)) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) if (seen.Add(c)) list.Add(c);
+        if (fileBytes != null && fileBytes.Length <= SmallFontBytes)
+            foreach (int cp in ReadMappedCodepoints(fileBytes)) if (cp >= 32 && seen.Add(cp)) list.Add(cp);
+        return list;
+    }
+
+    /// <summary>Glyphs rasterised and packed ahead of the window, waiting for their texture.</summary>
+    sealed unsafe class PreparedFont
+    {
+        public required string Path;
+        public required int BaseSize;
+        public required byte[] FileBytes;
+        public required int[] Codepoints;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+    }
+
+    const int GlyphPadding = 4; // raylib's own padding for TTF atlases
+
+    static Task<PreparedFont?>? preparing;
+
+    /// <summary>
+    /// Starts rasterising the glyphs of <paramref name="path"/> on a background thread, so that the atlas is ready
+    /// when the window opens (only the texture upload is left). The next atlas made for this path and size uses it.
+    /// </summary>
+    public static unsafe void Prepare(string? path, int baseSize = 64)
+    {
+        if (path == null || !File.Exists(path)) return;
+        preparing = Task.Run(() =>
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                var face = IsCollection(bytes) ? FirstFaceOfCollection(bytes) : bytes;
+                var cps = InitialCodepoints(face).ToArray();
+                var p = new PreparedFont { Path = path, BaseSize = baseSize, FileBytes = face, Codepoints = cps };
+                fixed (byte* data = face)
+                fixed (int* cp = cps)
+                {
+                    p.Glyphs = LoadFontData(data, face.Length, baseSize, cp, cps.Length, FontType.Default);
+                    if (p.Glyphs == null) return null;
+                    Rectangle* recs = null;
+                    p.Atlas = GenImageFontAtlas(p.Glyphs, &recs, cps.Length, baseSize, GlyphPadding, 0);
+                    p.Recs = recs;
+                    // The smaller levels are made here too: making them on a software renderer takes longer than the window.
+                    ImageMipmaps(ref p.Atlas);
+                }
+                return p;
+            }
+            catch (Exception) { return null; } // the atlas is then made the usual way
+        });
+    }
+
+    static PreparedFont? TakePrepared(string? path, int baseSize)
+    {
+        var task = preparing;
+        if (task == null || path == null) return null;
+        preparing = null;
+        var p = task.Result;
+        return p != null && p.Path == path && p.BaseSize == baseSize ? p : null;
     }
 
     const int SmallFontBytes = 512 * 1024;
@@ -108,12 +186,29 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         return c;
     }
 
-    unsafe void Reload()
+    unsafe void Reload(PreparedFont? prepared = null)
     {
         Rlgl.DrawRenderBatchActive(); // nothing queued may still point at the old atlas
         if (ownsFont) UnloadFont(font);
         ownsFont = false;
-        if (fileBytes != null)
+        if (prepared != null)
+        {
+            var texture = LoadTextureFromImage(prepared.Atlas);
+            UnloadImage(prepared.Atlas);
+            font = new Font
+            {
+                BaseSize = prepared.BaseSize,
+                GlyphCount = prepared.Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
+            ownsFont = true;
+            if (font.Texture.Mipmaps <= 1) GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        else if (fileBytes != null)
         {
             if (codepointBuffer.Length < codepoints.Count) codepointBuffer = new int[codepoints.Count * 2];
             codepoints.CopyTo(codepointBuffer);

@@ -43,18 +43,11 @@ public static class Program
             var removed = ProgressReset.Run(engine.Settings, GameSettings.GameToken);
             engine.Log.Info($"progress reset: {removed.Count} saved values removed");
         }
-        GameSetup.Configure(engine, paths);
-        var shell = DesktopShell.Install(engine);
-        if (options.Level is int level) GameUserInfo.instance.level = level;
-
+        // The font's glyphs and the pictures rasterise on the other cores while the window opens.
+        engine.Resources.UseFont(GameSetup.FontResource);
+        FontAtlas.Prepare(options.Font ?? engine.Resources.FontPath);
+        engine.Resources.PrefetchPictures(GameSetup.PictureOrder);
         string scene = options.Scene ?? GameScenes.Start;
-        if (!engine.Scenes.Exists(scene))
-        {
-            Console.Error.WriteLine($"fidgetorium: no scene named '{scene}'; scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
-            return 2;
-        }
-
-        engine.Log.Info($"starting in scene '{scene}'; settings in {paths.ConfigDir}, data in {paths.DataDir}");
         // A scripted run (screenshot, benchmark) neither uses nor changes the player's window.
         bool scripted = options.Screenshot != null || options.BenchUpload;
         var windowMemory = scripted ? null : new WindowMemory(engine.Settings);
@@ -72,6 +65,16 @@ public static class Program
         double beforeHostMs = startup.Elapsed.TotalMilliseconds;
         using var host = new WindowHost(engine, hostOptions);
         if (options.BenchUpload) return UploadBenchmark.Run(host);
+
+        GameSetup.Configure(engine, paths);
+        var shell = DesktopShell.Install(engine);
+        if (options.Level is int level) GameUserInfo.instance.level = level;
+        if (!engine.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"fidgetorium: no scene named '{scene}'; scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
+            return 2;
+        }
+        engine.Log.Info($"starting in scene '{scene}'; settings in {paths.ConfigDir}, data in {paths.DataDir}");
         warmup.Wait();
         if (!scripted) host.FocusChanged += shell.OnWindowFocus;
         if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);

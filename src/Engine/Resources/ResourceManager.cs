@@ -24,6 +24,7 @@ public sealed class ResourceManager
     readonly Dictionary<string, Func<AudioClip>> soundMakers = new(ResourcePath.Comparer);
     readonly Dictionary<string, AudioClip?> sounds = new(ResourcePath.Comparer);
     readonly HashSet<string> reportedMisses = new(ResourcePath.Comparer);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> prefetched = new(ResourcePath.Comparer);
 
     internal ResourceManager(GameEngine engine) { this.engine = engine; }
 
@@ -81,14 +82,51 @@ public sealed class ResourceManager
     /// <summary>The texture of the picture at <paramref name="path"/> (see <see cref="LoadSprite"/>).</summary>
     public Texture2D? LoadTexture(string path, float scale = 1f) => LoadSprite(path, scale)?.Texture;
 
+    /// <summary>
+    /// Starts rasterising the picture files under <paramref name="folders"/> (all of them when none is given) at
+    /// their own size on background threads, in the order given, so that later loads find them ready. A load of a
+    /// picture that is not done yet waits for it, or makes it at once if no thread has started it. Start-up only:
+    /// it spends several cores for a few hundred milliseconds.
+    /// </summary>
+    public Task PrefetchPictures(params string[] folders)
+    {
+        var index = files ??= IndexFiles(Root);
+        var order = new List<string>();
+        var seen = new HashSet<string>(ResourcePath.Comparer);
+        IEnumerable<string> prefixes = folders.Length > 0 ? folders.Append("") : new[] { "" };
+        foreach (var prefix in prefixes)
+            foreach (var (relative, file) in index)
+            {
+                if (!relative.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) continue;
+                string ext = Path.GetExtension(relative);
+                if (!PictureExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase)) continue;
+                string path = ResourcePath.Normalize(relative[..^ext.Length]);
+                if (!seen.Add(path) || spriteMakers.ContainsKey(path)) continue;
+                string name = ResourcePath.FileName(path), full = file;
+                prefetched.TryAdd(path, new Lazy<Texture2D>(() => Decode(full, 1f, name), LazyThreadSafetyMode.ExecutionAndPublication));
+                order.Add(path);
+            }
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        // Handed out one at a time, in order: the first pictures are the ones the start waits for.
+        var queue = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        return Task.Run(() => Parallel.ForEach(queue, options, path =>
+        {
+            try { _ = prefetched[path].Value; }
+            catch (Exception) { } // reported when the picture is loaded
+        }));
+    }
+
+    static Texture2D Decode(string file, float scale, string name) =>
+        file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
+            ? PictureLoader.RasterizeSvg(File.ReadAllText(file), scale, name)
+            : PictureLoader.DecodeBitmap(File.ReadAllBytes(file), name);
+
     Sprite? ReadPicture(string path, string file, float scale)
     {
         string name = ResourcePath.FileName(path);
         try
         {
-            var texture = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
-                ? PictureLoader.RasterizeSvg(File.ReadAllText(file), scale, name)
-                : PictureLoader.DecodeBitmap(File.ReadAllBytes(file), name);
+            var texture = scale == 1f && prefetched.TryRemove(path, out var early) ? early.Value : Decode(file, scale, name);
             return new Sprite(texture, name: name);
         }
         catch (Exception ex)

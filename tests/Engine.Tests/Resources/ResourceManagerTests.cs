@@ -57,6 +57,25 @@ public class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void Prefetched_pictures_load_the_same_pixels_and_a_broken_one_is_still_reported_on_load()
+    {
+        root.Write("Icon/broken.svg", "<svg");
+        root.Write("Icon/dot.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><rect width="4" height="4" fill="#00ff00"/></svg>""");
+        var direct = PictureLoader.RasterizeSvg(Street, 1f, "street");
+
+        var prefetch = Resources.PrefetchPictures("UI", "Icon");
+        var street = Resources.LoadSprite("UI/WipeGlass/street")!.Texture; // may wait for, or make, the prefetched one
+        Assert.True(prefetch.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal(direct.Pixels, street.Pixels);
+        Assert.Equal(new Color32(0, 255, 0, 255), Resources.LoadTexture("Icon/dot")!.GetPixel(1, 1));
+        Assert.Same(street, Resources.LoadSprite("ui/wipeglass/STREET")!.Texture);
+        Assert.Equal(2, Resources.LoadSprite("UI/WipeGlass/street", 0.1f)!.Texture.Width); // other scales are made as before
+
+        Assert.Null(Resources.LoadSprite("Icon/broken"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Message.Contains("Icon/broken"));
+    }
+
+    [Fact]
     public void Pictures_are_cached_by_path_ignoring_case_and_by_scale()
     {
         var a = Resources.LoadSprite("UI/WipeGlass/street");
