@@ -1,4 +1,5 @@
 using Fidgetorium.Engine;
+using Fidgetorium.Game.Framework;
 
 namespace Fidgetorium.Game.Services.Desktop;
 
@@ -30,6 +31,24 @@ public static class PromoCatalog
         new(13, "Sharp Pencils", "Sharpen before time runs out", Color.FromHex("#ff7a6b")),
     };
 
-    /// <summary>The promotion for the <paramref name="n"/>-th showing (0, 1, 2, ... take turns).</summary>
-    public static Promo Pick(int n) => All[(int)((uint)n % (uint)All.Count)];
+    /// <summary>
+    /// The promotion for the <paramref name="n"/>-th showing (0, 1, 2, ... take turns), among the games the
+    /// player's levels hold (all of them before the level table is loaded).
+    /// </summary>
+    public static Promo Pick(int n)
+    {
+        var live = Available();
+        return live[(int)((uint)n % (uint)live.Count)];
+    }
+
+    static IReadOnlyList<Promo> Available()
+    {
+        var model = Comm_GlobalModel.Loaded;
+        if (model == null) return All;
+        var types = new HashSet<int>();
+        foreach (var row in model.stageDic.Values)
+            if (ConfigNumber.TryParse(row.gameType, out int t)) types.Add(t);
+        var live = All.Where(p => types.Contains(p.Tile)).ToList();
+        return live.Count > 0 ? live : All;
+    }
 }
