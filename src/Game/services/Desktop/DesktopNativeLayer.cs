@@ -128,9 +128,14 @@ public sealed class DesktopNativeLayer : INativeClass
         if (answers.Count == 0) return;
         int frame = engine.Time.FrameCount;
         due.Clear();
+        // No lambda here: a captured local would cost an allocation on every frame, answers or not.
+        int kept = 0;
         for (int i = 0; i < answers.Count; i++)
+        {
             if (answers[i].AfterFrame < frame) due.Add((answers[i].Method, answers[i].Message));
-        answers.RemoveAll(a => a.AfterFrame < frame);
+            else answers[kept++] = answers[i];
+        }
+        answers.RemoveRange(kept, answers.Count - kept);
         foreach (var (method, message) in due)
         {
             try { TzFrameworkBridge.SendMessage(method, message); }
