@@ -76,6 +76,23 @@ public class ServicesAdsTests
     }
 
     [Fact]
+    public void The_promo_button_of_an_interstitial_closes_it_only_once_its_cross_is_offered()
+    {
+        using var rig = new ServicesRig(maxLevel: 3);
+        int closed = 0;
+        rig.Ads.InterstitialClosed += () => closed++;
+        rig.Host.RunSeconds(HouseAdProvider.InterstitialLoadSeconds + 0.1f);
+        rig.Sdk.PlayAd(0);
+        var card = rig.Ads.Showing!;
+        rig.Driver.Click("PlayButton");
+        Assert.False(card.IsClosed);
+        rig.Host.RunSeconds(HouseOverlay.InterstitialCloseAfter + 0.2f);
+        rig.Driver.Click("PlayButton");
+        Assert.True(card.IsClosed);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void The_rewarded_video_counts_down_in_real_time_stops_while_paused_and_rewards_before_closing()
     {
         using var rig = new ServicesRig();

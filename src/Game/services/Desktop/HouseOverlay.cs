@@ -107,6 +107,9 @@ public sealed class HouseOverlay : Component
             OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 30, 5f, "cta")));
         OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 8), new Vector2(340, 80), "Play it free!", 40, null, 3f);
         cta = play.Transform;
+        // The game it shows is one of the player's own levels: once the ad may close, its button takes them back there.
+        play.RaycastTarget = true;
+        play.GameObject.AddComponent<Button>().OnClick.AddListener(OnCloseClicked);
     }
 
     void BuildCard(GameEngine engine, Transform root, Promo promo)
@@ -128,6 +131,8 @@ public sealed class HouseOverlay : Component
             OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 30, 5f, "cta")));
         OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 8), new Vector2(310, 80), "Play now", 44, null, 3f);
         cta = play.Transform;
+        play.RaycastTarget = true;
+        play.GameObject.AddComponent<Button>().OnClick.AddListener(OnCloseClicked);
 
         CloseButton = OverlayKit.RoundButton(engine, "Close", card.Transform, OverlayKit.TopRight, new Vector2(-18, -18), 84, "icon_close");
         CloseButton.OnClick.AddListener(OnCloseClicked);
