@@ -1,5 +1,6 @@
 using Fidgetorium.Engine;
 using Fidgetorium.Game.Games.BubblePopping;
+using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Scenes.Sandbox;
 
 namespace Fidgetorium.Game.Scenes;
@@ -15,5 +16,6 @@ public static class GameScenes
         engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         FrameworkScenes.Register(engine);
         BubbleScenes.Register(engine);
+        WipeGlassScenes.Register(engine);
     }
 }
