@@ -25,7 +25,7 @@ public static class WipeGlassScenes
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(WipeGlass.SceneName, Build);
-        // lab scene: registered below once built
+        engine.Scenes.Register(LabScene, WipeGlassLab.Build);
         engine.Resources.RegisterSound(WipeGlass.WipeClip, WipeSound);
     }
 
