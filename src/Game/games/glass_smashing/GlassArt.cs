@@ -223,8 +223,8 @@ public static class GlassArt
     {
         const int w = 256, h = 256;
         var tex = new Texture2D(w, h, "wallpaper");
-        var low = Color.FromHex("#a9cfe6");
-        var high = Color.FromHex("#e3f2fa");
+        var low = Color.FromHex("#8fb8d6");
+        var high = Color.FromHex("#c8e2f2");
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {

@@ -53,7 +53,7 @@ public static class GlassScenes
 
     public static void Build(GameEngine engine)
     {
-        RenderSettings.Of(engine).AmbientColor = new Color(0.62f, 0.62f, 0.7f);
+        RenderSettings.Of(engine).AmbientColor = new Color(0.5f, 0.5f, 0.58f);
         var root = new GameObject(SmashingGlass.SceneName) { Tag = BaseScene.WorldTag };
 
         var camGo = new GameObject("Main Camera", root.Transform) { Tag = "MainCamera" };
@@ -66,7 +66,7 @@ public static class GlassScenes
 
         var sun = new GameObject("Light", root.Transform);
         var light = sun.AddComponent<Light>();
-        light.Intensity = 0.85f;
+        light.Intensity = 0.6f;
         sun.Transform.EulerAngles = new Vector3(40, 25, 0);
 
         Room(engine, root.Transform);
