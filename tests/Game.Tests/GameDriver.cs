@@ -23,12 +23,18 @@ public sealed class GameDriver : IDisposable
 
     /// <param name="resourceRoot">Another resource folder (null: the shipped resources), for files that must be missing.</param>
     public GameDriver(IDictionary<string, string>? settings, IDictionary<string, string>? tables, string? folder, string? resourceRoot)
+        : this(settings, tables, folder, resourceRoot, 0) { }
+
+    /// <param name="screenHeight">The game screen's height in pixels (0: the engine's default), for layouts and strips that scale with it.</param>
+    public GameDriver(IDictionary<string, string>? settings, IDictionary<string, string>? tables, string? folder, string? resourceRoot, int screenHeight)
     {
         this.folder = folder ?? Directory.CreateTempSubdirectory("fidgetorium-test-").FullName;
         Paths = new AppPaths(this.folder, this.folder, this.folder, true);
         var store = FileSettingsStore.InFolder(Paths.ConfigDir);
         if (settings != null) foreach (var (k, v) in settings) store.SetString(k, v);
-        Host = new HeadlessHost(resourceRoot == null ? new EngineOptions { Settings = store } : new EngineOptions { Settings = store, ResourceRoot = resourceRoot });
+        var options = resourceRoot == null ? new EngineOptions { Settings = store } : new EngineOptions { Settings = store, ResourceRoot = resourceRoot };
+        if (screenHeight > 0) options = new EngineOptions { Settings = store, ResourceRoot = options.ResourceRoot, ScreenWidth = screenHeight * 9 / 16, ScreenHeight = screenHeight };
+        Host = new HeadlessHost(options);
         Engine.Log.MessageReceived += e => { if (e.Type is LogType.Error or LogType.Assert or LogType.Exception) Faults.Add(e); };
         GameSetup.Configure(Engine, Paths);
         if (tables != null) foreach (var (name, text) in tables) Engine.Resources.RegisterText("Jsons/" + name, text);

@@ -17,5 +17,6 @@ public static class GameScenes
         FrameworkScenes.Register(engine);
         BubbleScenes.Register(engine);
         WipeGlassScenes.Register(engine);
+        Games.GlassSmashing.GlassScenes.Register(engine);
     }
 }

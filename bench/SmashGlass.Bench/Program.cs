@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fidgetorium.Engine;
+using Fidgetorium.Game;
+using Fidgetorium.Game.Games.GlassSmashing;
+
+namespace Fidgetorium.SmashGlassBench;
+
+/// <summary>
+/// Frame cost of a glass level headless at 60 frames a second, with every target of the round turning or sliding,
+/// a ball thrown every third of a second and the shards of the breaks flying. Broken glass is put back between
+/// measured frames so the round never ends. Usage: Fidgetorium.SmashGlassBench [frames]
+/// </summary>
+public static class Program
+{
+    const string Stage = "{\"Datas\":[{\"open\":\"1\",\"id\":\"1\",\"gameType\":\"2\",\"sence\":\"SmashingGlass\",\"stage\":\"1\",\"icon\":\"\"}]}";
+    const string Table = "{\"Datas\":[{\"stage\":\"1\",\"round\":\"1\",\"totalRound\":\"1\",\"ballNum\":\"100000\"," +
+        "\"resources\":[\"cups3\",\"bottles3\",\"window2\",\"vase\",\"pane_wide\",\"cup\"]," +
+        "\"startPositions\":[\"-1.2#1.4\",\"0#-1.5\",\"1.2#0.2\",\"-1.4#-0.2\",\"0#2.2\",\"1.5#-1.6\"]," +
+        "\"endPositions\":[\"1.2#1.4\",\"0#-1.5\",\"-1.2#0.2\",\"0#0\",\"0#0\",\"-1.5#-1.6\"]," +
+        "\"rotations\":[\"0#0#0\",\"0#0#0\",\"0#0#0\",\"0#0#0\",\"0#0#0\",\"0#0#0\"]," +
+        "\"sizes\":[\"0.8#0.8#0.8\",\"0.8#0.8#0.8\",\"0.7#0.7#1\",\"1#1#1\",\"0.8#0.8#1\",\"1#1#1\"]," +
+        "\"acts\":[\"2\",\"1\",\"2\",\"1\",\"1\",\"2\"],\"speeds\":[\"1.2\",\"2\",\"1.5\",\"3\",\"2\",\"1.8\"],\"roundTypes\":[\"0\",\"2\",\"0\",\"3\",\"1\",\"0\"]}]}";
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n >= 300 ? n : 3000;
+        var folder = Directory.CreateTempSubdirectory("fidgetorium-bench-").FullName;
+        try
+        {
+            var paths = new AppPaths(folder, folder, folder, true);
+            using var host = new HeadlessHost(new EngineOptions { Settings = FileSettingsStore.InFolder(paths.ConfigDir) });
+            GameSetup.Configure(host.Engine, paths);
+            host.Engine.Resources.RegisterText("Jsons/stage", Stage);
+            host.Engine.Resources.RegisterText("Jsons/smashingglass", Table);
+            host.Engine.Scenes.LoadImmediately(SmashingGlass.SceneName);
+            host.RunSeconds(1f);
+            var game = SmashingGlass.I ?? throw new InvalidOperationException("the glass level did not start");
+            var targets = MouseInstantiate.ShownTargets();
+            if (targets.Count < 11) throw new InvalidOperationException($"only {targets.Count} targets in the round");
+
+            Measure("glass: throwing (warm-up)", host, targets, frames / 3);
+            var r = Measure("glass: all moving, throwing, shards", host, targets, frames);
+            return r.MeanMs <= 1.0 ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    readonly record struct Result(double MeanMs, double P99Ms, double BytesPerFrame, int Breaks, int MaxEffects);
+
+    static Result Measure(string name, HeadlessHost host, List<GameObject> targets, int frames)
+    {
+        var times = new double[frames];
+        long bytes = 0;
+        int breaks = 0, maxEffects = 0, aim = 0;
+        var sw = new Stopwatch();
+        var camera = Camera.MainOf(host.Engine)!;
+        for (int i = 0; i < frames; i++)
+        {
+            // Outside the measured step: a press every 20 frames at the next target, and broken glass put back.
+            if (i % 20 == 0)
+            {
+                foreach (var g in targets)
+                    if (!g.ActiveSelf) { breaks++; g.SetActive(true); }
+                var t = targets[aim++ % targets.Count];
+                var p = camera.WorldToScreenPoint(t.Transform.Position);
+                host.Device.PointerPosition = new Vector2(p.X, p.Y);
+                host.Device.SetButton(MouseButton.Left, true);
+            }
+            else if (i % 20 == 2) host.Device.SetButton(MouseButton.Left, false);
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Engine.Step(HeadlessHost.FrameTime);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+            if (i % 30 == 0) maxEffects = Math.Max(maxEffects, host.Engine.Objects.FindObjectsOfType<ShardBurst>().Length);
+        }
+        Array.Sort(times);
+        var r = new Result(times.Average(), times[(int)(frames * 0.99)], bytes / (double)frames, breaks, maxEffects);
+        Console.WriteLine($"{name,-38} frames {frames}  breaks {r.Breaks}  effects up to {r.MaxEffects}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  alloc {r.BytesPerFrame:0.0} B/frame");
+        return r;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Fidgetorium.Engine;
+
+namespace Fidgetorium.Game.Games.GlassSmashing;
+
+/// <summary>
+/// The flying pieces of a break: every child of the effect is a shard that bursts outward from the centre, tumbles,
+/// falls and fades. The flight is simple ballistics, so a break costs no physics.
+/// </summary>
+public sealed class ShardBurst : Component
+{
+    public float minSpeed = 1.6f, maxSpeed = 3.6f;
+    public float gravity = -7f;
+    /// <summary>Seconds until the shards are gone.</summary>
+    public float lifetime = 1.4f;
+    public Random random = Random.Shared;
+
+    Transform[] shards = Array.Empty<Transform>();
+    Vector3[] velocity = Array.Empty<Vector3>();
+    Vector3[] spin = Array.Empty<Vector3>();
+    Vector3 startScale = Vector3.One;
+    float age;
+
+    protected override void Start()
+    {
+        int n = Transform.ChildCount;
+        shards = new Transform[n];
+        velocity = new Vector3[n];
+        spin = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            shards[i] = Transform.GetChild(i);
+            var dir = new Vector3(R(-1f, 1f), R(-0.3f, 1f), R(-0.8f, 0.2f));
+            if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
+            velocity[i] = Vector3.Normalize(dir) * R(minSpeed, maxSpeed);
+            spin[i] = new Vector3(R(-540f, 540f), R(-540f, 540f), R(-720f, 720f));
+            shards[i].LocalEulerAngles = new Vector3(R(0, 360), R(0, 360), R(0, 360));
+        }
+        if (n > 0) startScale = shards[0].LocalScale;
+    }
+
+    float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
+
+    protected override void Update()
+    {
+        float dt = Engine.Time.DeltaTime;
+        if (dt <= 0f || age >= lifetime) return;
+        age += dt;
+        float shrink = Math.Clamp(1f - (age - lifetime * 0.6f) / (lifetime * 0.4f), 0f, 1f);
+        for (int i = 0; i < shards.Length; i++)
+        {
+            var t = shards[i];
+            velocity[i].Y += gravity * dt;
+            t.LocalPosition += velocity[i] * dt;
+            t.Rotate(spin[i] * dt);
+            t.LocalScale = startScale * shrink;
+        }
+    }
+}
