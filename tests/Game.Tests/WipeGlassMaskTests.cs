@@ -127,6 +127,31 @@ public class WipeGlassMaskTests
     }
 
     [Fact]
+    public void A_stroke_whose_press_started_the_round_wipes_only_along_the_finger()
+    {
+        using var rig = WipeGlassRig.Play(WipeGlassRig.Table(300, 1));
+        rig.WaitForTap();
+        var pane = Fixture(rig, 400, 300);
+        var rt = pane.GetComponent<RectTransform>()!;
+        Vector2 At(float x) => rt.LocalToScreen(new Vector2(x, 0));
+
+        rig.Host.Press(At(-160)); // this touch starts the round; the pane does not take it
+        rig.Host.Step();
+        Assert.True(rig.Game.getIsStart());
+        for (float x = -100; x <= 160; x += 60) { rig.Host.MoveTo(At(x)); rig.Host.Step(); } // quick strokes: curves of several points
+        rig.Host.Release();
+        rig.Host.Step();
+
+        Assert.True(pane.colorA > 0);
+        var tex = pane.MyTex!;
+        int far = 0;
+        for (int y = 0; y < 300; y++)
+            for (int x = 0; x < 400; x++)
+                if (Math.Abs(y - 150) > 40 && tex.GetPixel(x, y).A == 0) far++;
+        Assert.Equal(0, far); // nothing wiped away from the line the finger drew
+    }
+
+    [Fact]
     public void A_stroke_draws_from_its_second_drag_event_and_ignores_moves_under_one_pixel()
     {
         using var rig = Started();

@@ -34,6 +34,8 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
     public Text? finishT;
     public float alphaNum;
     public bool twoPoints;
+    /// <summary>The press of this stroke was taken (a press that started the round was not).</summary>
+    bool pressTaken;
     public Vector2 lastPos;
     public Vector2 penultPos;
     public float radius = 12f;
@@ -105,6 +107,7 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
     public void PointerDown(Vector2 screen)
     {
         if (!Accepting() || isEndEraser) return;
+        pressTaken = true;
         penultPos = screen;
         CheckPoint(screen);
     }
@@ -127,6 +130,9 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
         {
             twoPoints = true;
             lastPos = screen;
+            // A stroke whose press was not taken (it was the touch that started the round) would otherwise bend
+            // toward the last point of an earlier stroke, or the screen corner, and wipe far from the finger.
+            if (!pressTaken) penultPos = screen;
         }
     }
 
@@ -134,6 +140,7 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
     public void PointerUp()
     {
         if (!Model.isStop && !isEndEraser) twoPoints = false;
+        pressTaken = false;
     }
 
     /// <summary>
