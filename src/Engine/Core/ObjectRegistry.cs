@@ -182,7 +182,8 @@ public sealed class ObjectRegistry
     static void MarkQueued(GameObject o)
     {
         o.destroyQueued = true;
-        foreach (var child in o.Transform.Children) MarkQueued(child.GameObject);
+        var t = o.Transform; // by index: walking the read-only list would box its enumerator on every node
+        for (int i = 0; i < t.ChildCount; i++) MarkQueued(t.GetChild(i).GameObject);
     }
 
     internal void Destroy(Component c)
@@ -352,7 +353,8 @@ public sealed class ObjectRegistry
     {
         if (!o.ActiveInHierarchy || !o.IsAlive) return;
         if (o.Tag == tag) into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.GameObject, tag, into);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, tag, into);
     }
 
     // ---------------------------------------------------------------- instantiation
@@ -381,7 +383,8 @@ public sealed class ObjectRegistry
     static void Flatten(GameObject o, List<GameObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) Flatten(c.GameObject, into);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Flatten(t.GetChild(i).GameObject, into);
     }
 
     GameObject CopyTree(GameObject src, Dictionary<object, object> map)
@@ -480,7 +483,7 @@ public sealed class ObjectRegistry
     // ---------------------------------------------------------------- statistics
 
     public int ObjectCount { get { int n = 0; foreach (var r in roots) n += Count(r); return n; } }
-    static int Count(GameObject o) { int n = 1; foreach (var c in o.Transform.Children) n += Count(c.GameObject); return n; }
+    static int Count(GameObject o) { int n = 1; var t = o.Transform; for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i).GameObject); return n; }
 }
 
 /// <summary>A value held by a component that instantiation must copy rather than share (an event's listener list, say).</summary>
