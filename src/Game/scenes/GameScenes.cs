@@ -15,5 +15,6 @@ public static class GameScenes
         engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         FrameworkScenes.Register(engine);
         BubbleScenes.Register(engine);
+        Fidgetorium.Game.Games.DiceRolling.RollDiceScenes.Register(engine);
     }
 }
