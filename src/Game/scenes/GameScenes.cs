@@ -16,5 +16,6 @@ public static class GameScenes
         FrameworkScenes.Register(engine);
         BubbleScenes.Register(engine);
         Fidgetorium.Game.Games.DiceRolling.RollDiceScenes.Register(engine);
+        Fidgetorium.Game.Games.IronBall.GuildingIronBallScenes.Register(engine);
     }
 }

@@ -14,18 +14,18 @@ public enum TiltHintKind { Tilt, Shake }
 public static class TiltHint
 {
     public const string Name = "tilt_hint";
-    public const string TiltLine = "Tilt: arrow keys / WASD, or right-drag the mouse";
-    public const string ShakeLine = "Shake: Space, or wiggle the mouse fast";
+    public const string TiltLine = "Tilt: arrow keys, WASD or right-drag";
+    public const string ShakeLine = "Shake: Space or a fast mouse wiggle";
     /// <summary>Radius of the level's ring in canvas units; the dot reaches it at 1 g.</summary>
-    public const float Ring = 44f;
+    public const float Ring = 38f;
 
     /// <summary>Builds the card under <paramref name="canvas"/>, anchored to the bottom edge.</summary>
     public static GameObject Build(GameEngine engine, Transform canvas, TiltHintKind kind)
     {
-        var card = Ui.Rect(Name, canvas, Ui.Bottom, new Vector2(0, 74), new Vector2(600, 124));
+        var card = Ui.Rect(Name, canvas, Ui.Bottom, new Vector2(0, 60), new Vector2(600, 104));
         Ui.Picture(card, ProceduralTextures.RoundedRectSprite(96, 96, 30, new Color(0.23f, 0.16f, 0.42f, 0.72f), new Color(1f, 1f, 1f, 0.4f), 3, "tilt_card")).Type = ImageType.Sliced;
 
-        var level = Ui.Rect("tilt_level", card.Transform, new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(Ring * 2 + 8, Ring * 2 + 8));
+        var level = Ui.Rect("tilt_level", card.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(Ring * 2 + 8, Ring * 2 + 8));
         Ui.Picture(level, Ring_(engine));
         var cross = Ui.Rect("tilt_cross", level.Transform, Ui.Centre, Vector2.Zero, new Vector2(Ring * 2 - 10, 2));
         Ui.Picture(cross, null, new Color(1, 1, 1, 0.35f));
@@ -36,11 +36,11 @@ public static class TiltHint
 
         string first = kind == TiltHintKind.Shake ? ShakeLine : TiltLine;
         string second = kind == TiltHintKind.Shake ? TiltLine : ShakeLine;
-        var l1 = Ui.Label(Ui.Rect("tilt_line1", card.Transform, new Vector2(0, 0.5f), new Vector2(128, 26), new Vector2(450, 50), new Vector2(0, 0.5f)),
-            first, 24, Color.White, Ui.Outline, TextAnchor.MiddleLeft, 2f);
+        var l1 = Ui.Label(Ui.Rect("tilt_line1", card.Transform, new Vector2(0, 0.5f), new Vector2(124, 18), new Vector2(460, 40), new Vector2(0, 0.5f)),
+            first, 22, Color.White, Ui.Outline, TextAnchor.MiddleLeft, 2f);
         l1.WordWrap = true;
-        var l2 = Ui.Label(Ui.Rect("tilt_line2", card.Transform, new Vector2(0, 0.5f), new Vector2(128, -28), new Vector2(450, 50), new Vector2(0, 0.5f)),
-            second, 21, new Color(1f, 0.93f, 0.8f), Ui.Outline, TextAnchor.MiddleLeft, 2f);
+        var l2 = Ui.Label(Ui.Rect("tilt_line2", card.Transform, new Vector2(0, 0.5f), new Vector2(124, -22), new Vector2(460, 40), new Vector2(0, 0.5f)),
+            second, 20, new Color(1f, 0.93f, 0.8f), Ui.Outline, TextAnchor.MiddleLeft, 2f);
         l2.WordWrap = true;
 
         var live = card.GameObject.AddComponent<TiltIndicator>();
