@@ -20,9 +20,9 @@ public static class RollDiceScenes
     public const float WallHeight = 2.6f;
 
     /// <summary>Physical settings: dice heavy enough that a shake sends them across the tray, not through the lid.</summary>
-    public const float DieMass = 6f, DieDrag = 0.4f, DieAngularDrag = 0.8f;
-    public static readonly PhysicMaterial DieSurface = new() { Friction = 0.55f, Bounciness = 0.25f };
-    public static readonly PhysicMaterial FeltSurface = new() { Friction = 0.7f, Bounciness = 0.1f };
+    public const float DieMass = 1.2f, DieDrag = 0.3f, DieAngularDrag = 0.5f;
+    public static readonly PhysicMaterial DieSurface = new() { Friction = 0.9f, Bounciness = 0.25f };
+    public static readonly PhysicMaterial FeltSurface = new() { Friction = 1.3f, Bounciness = 0.1f };
     public static readonly PhysicMaterial WallSurface = new() { Friction = 0.3f, Bounciness = 0.35f };
 
     static readonly Color Felt = Color.FromHex("#2f9e7a"), Wood = Color.FromHex("#c98f5a"), WoodDark = Color.FromHex("#8a5a34");
@@ -88,7 +88,7 @@ public static class RollDiceScenes
         var task = TiltKit.Label("taskTip", canvas.Transform, "", 52, Ui.Top, new Vector2(0, -236), new Vector2(600, 70));
         task.Color = Ui.Sun;
         var point = PointBadge(engine, canvas.Transform);
-        var guide = TiltKit.StartHint(engine, canvas.Transform, RollDice_Game.GuideName, Hint, new Vector2(0, -150));
+        TiltKit.StartHint(engine, canvas.Transform, RollDice_Game.GuideName, Hint, new Vector2(0, -150));
         var hint = TiltHint.Build(engine, canvas.Transform, TiltHintKind.Shake);
         hint.SetActive(false);
 
@@ -96,7 +96,6 @@ public static class RollDiceScenes
         game.audioSource = audio;
         game.ET = hint;
         game.taskTip = task.GameObject;
-        game.guide_xuanzhuan = guide;
         _ = point;
     }
 
