@@ -8,13 +8,17 @@ namespace Fidgetorium.Game.Tests;
 /// <summary>The maze level played through the real game: started from the menu, steered with the virtual accelerometer.</summary>
 public class IronBallGameTests
 {
-    [Fact]
-    public void A_bot_tilting_along_the_way_drops_the_ball_in_the_hole_every_round_and_wins()
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    [InlineData("3")]
+    [InlineData("4")]
+    public void A_bot_tilting_along_the_way_drops_the_ball_in_the_hole_every_round_and_wins(string stage)
     {
-        using var rig = MazeRig.Play(null, "1"); // the shipped mazes of stage 1
+        using var rig = MazeRig.Play(null, stage); // the shipped mazes
         rig.WaitForRound();
         var game = rig.Game;
-        Assert.Equal(2, game.goalNum);
+        Assert.True(game.goalNum >= 1);
         for (int round = 1; round <= game.goalNum; round++)
         {
             if (round > 1) rig.WaitForRound();
