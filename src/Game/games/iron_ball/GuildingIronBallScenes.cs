@@ -18,10 +18,10 @@ public static class GuildingIronBallScenes
     public const string PictureFolder = "GuildingIronBall/";
 
     public const float BallRadius = 0.6f, BlockSize = 1.8f, BlockHeight = 1.5f;
-    /// <summary>Physical settings: a heavy ball that rolls freely and bounces a little off the planks.</summary>
-    public const float BallMass = 2f, BallDrag = 0.6f, BallAngularDrag = 0.3f;
+    /// <summary>Physical settings: a heavy ball that comes to a stop soon after the tilt ends and hardly bounces off the planks.</summary>
+    public const float BallMass = 2f, BallDrag = 1.8f, BallAngularDrag = 0.3f;
     public static readonly PhysicMaterial BallSurface = new() { Friction = 0.3f, Bounciness = 0.2f };
-    public static readonly PhysicMaterial PlankSurface = new() { Friction = 0.2f, Bounciness = 0.3f };
+    public static readonly PhysicMaterial PlankSurface = new() { Friction = 0.2f, Bounciness = 0.1f };
     public static readonly PhysicMaterial BoardSurface = new() { Friction = 0.3f, Bounciness = 0f };
 
     static readonly Quaternion Flat = Rotation.Euler(90, 0, 0);
