@@ -106,6 +106,24 @@ public class IronBallGameTests
         Assert.Equal(new Vector3(30f, 0, 0), rig.Engine.Physics.Gravity);
         Assert.True(ball.Transform.Position.X > at.X + 0.3f, "the ball rolls right");
     }
+
+    [Theory]
+    [InlineData(1f, true)]     // a hard tilt down the whole top row: a loud knock on the side
+    [InlineData(0.16f, false)] // a gentle one reaches the side too slowly to knock
+    public void The_ball_knocks_only_when_it_hits_fast(float tilt, bool knocks)
+    {
+        using var rig = MazeRig.Play(MazeRig.Table(("2", "1", "19", new[] { "2", "3", "4", "5", "6", "7", "8", "9" }, Array.Empty<string>())));
+        rig.WaitForRound();
+        rig.StartRound();
+        var ball = rig.Game.ball!;
+        ball.audioSource!.Clip = null;
+        rig.Host.Tilt(new Vector3(tilt, 0f, -0.8f));
+        float end = MazeRules.CellPosition(9).X;
+        Assert.True(rig.Driver.RunUntil(() => ball.Transform.Position.X > end - 0.1f, 8f), "the ball reaches the right side");
+        rig.Host.Step(3);
+        Assert.Equal(knocks, ball.audioSource.Clip == rig.Engine.Resources.LoadSound(TiltKit.KnockClip));
+        Assert.False(rig.Game.isClickRed);
+    }
 }
 
 sealed class MazeRig : IDisposable
