@@ -42,8 +42,8 @@ public static class RollDiceScenes
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 56f;
         cam.BackgroundColor = Color.FromHex("#f2cfa6");
-        camGo.Transform.LocalPosition = new Vector3(0, 13.5f, -4.6f);
-        camGo.Transform.LookAt(new Vector3(0, 0, 0.9f));
+        camGo.Transform.LocalPosition = new Vector3(0, 14.2f, -3.6f);
+        camGo.Transform.LookAt(new Vector3(0, 0, 1.7f));
 
         var sun = new GameObject("Light", root.Transform);
         var light = sun.AddComponent<Light>();
@@ -167,9 +167,9 @@ public static class RollDiceScenes
     /// <summary>The sum badge "tf_currPoint": a sun disc with the number, parked off screen until a sum is shown.</summary>
     static GameObject PointBadge(GameEngine engine, Transform canvas)
     {
-        var badge = Ui.Rect(RollDice_Game.PointName, canvas, Ui.Centre, new Vector2(-2000, 0), new Vector2(150, 150));
+        var badge = Ui.Rect(RollDice_Game.PointName, canvas, Ui.Centre, new Vector2(-2000, 0), new Vector2(124, 124));
         Ui.Picture(badge, Ui.Sprite(engine, "RollDice/point_badge", () => ProceduralTextures.RoundedRectSprite(96, 96, 48, Ui.Sun, Ui.Outline, 4, "point_badge")));
-        var text = Ui.Label(Ui.Stretch("value", badge.Transform), "0", 72, Color.White, Ui.Outline);
+        var text = Ui.Label(Ui.Stretch("value", badge.Transform), "0", 60, Color.White, Ui.Outline);
         text.RaycastTarget = false;
         return badge.GameObject;
     }
