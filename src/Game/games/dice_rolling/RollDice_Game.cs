@@ -105,7 +105,7 @@ public sealed class RollDice_Game : BaseScene
         blockDic = new Dictionary<string, GameObject>();
         for (int i = 1; i <= 3; i++)
         {
-            string name = DiePrefix + ConfigNumber.Format(i);
+            string name = DieNames[i - 1];
             var die = GameObject.Find(name) ?? throw new InvalidOperationException($"the dice scene has no {name}");
             die.GetComponent<RollDice_Dice>()!.setNormal();
             blockDic[name] = die;
@@ -317,7 +317,9 @@ public sealed class RollDice_Game : BaseScene
 
     // ------------------------------------------------------------------ helpers
 
-    GameObject Die(int i) => blockDic[DiePrefix + ConfigNumber.Format(i)];
+    static readonly string[] DieNames = { DiePrefix + "1", DiePrefix + "2", DiePrefix + "3" };
+
+    GameObject Die(int i) => blockDic[DieNames[i - 1]];
 
     RollDiceItem Row(int round) =>
         Table.GetRollDiceByStage(currStage, round)
