@@ -20,7 +20,7 @@ public static class GuildingIronBallScenes
     public const float BallRadius = 0.6f, BlockSize = 1.8f, BlockHeight = 1.5f;
     /// <summary>Physical settings: a heavy ball that comes to a stop soon after the tilt ends and hardly bounces off the planks.</summary>
     public const float BallMass = 2f, BallDrag = 1.8f, BallAngularDrag = 0.3f;
-    public static readonly PhysicMaterial BallSurface = new() { Friction = 0.3f, Bounciness = 0.2f };
+    public static readonly PhysicMaterial BallSurface = new() { Friction = 0.3f, Bounciness = 0.05f };
     public static readonly PhysicMaterial PlankSurface = new() { Friction = 0.2f, Bounciness = 0.1f };
     public static readonly PhysicMaterial BoardSurface = new() { Friction = 0.3f, Bounciness = 0f };
 
@@ -38,7 +38,7 @@ public static class GuildingIronBallScenes
     static GameObject GlassTemplate()
     {
         var go = new GameObject(GuildingIronBall_Game.GlassPrefix);
-        var size = new Vector3(BlockSize * 0.92f, BlockSize * 0.92f, BlockHeight * 0.9f);
+        var size = new Vector3(BlockSize * 0.72f, BlockSize * 0.72f, BlockHeight * 0.9f); // set back from the corridors: grazing past is safe, rolling in is not
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.RoundedBox(size, 0.14f);
         r.SharedMaterial = new Material(name: "glass") { Color = new Color(0.35f, 0.7f, 1f, 0.7f), Emission = new Color(0.1f, 0.22f, 0.35f), Transparent = true };
@@ -103,8 +103,12 @@ public static class GuildingIronBallScenes
         var holeTrigger = trigger.AddComponent<GuildingIronBall_Hole>();
         SuccessParticle(hole.Transform);
 
-        var ballGo = TiltKit.Solid(Ball.BallName, board.Transform, MeshFactory.Sphere(BallRadius, 32, 16),
-            new Material(name: "iron") { Color = Color.FromHex("#5d6578"), Emission = new Color(0.04f, 0.04f, 0.06f) }, GuildingIronBall_Game.ParkPosition);
+        var iron = new Material(name: "iron") { Color = Color.FromHex("#5d6578"), Emission = new Color(0.04f, 0.04f, 0.06f) };
+        var ballMesh = MeshFactory.Sphere(BallRadius, 32, 16);
+        var sinking = TiltKit.Solid("ball_sinking", hole.Transform, ballMesh, iron, Vector3.Zero);
+        sinking.SetActive(false);
+        holeTrigger.sinking = sinking;
+        var ballGo = TiltKit.Solid(Ball.BallName, board.Transform, ballMesh, iron, GuildingIronBall_Game.ParkPosition);
         var shine = TiltKit.Solid("shine", ballGo.Transform, MeshFactory.Sphere(0.18f, 12, 6), new Material(name: "shine") { Color = Color.White, Unlit = true }, new Vector3(-0.22f, 0.22f, -0.45f));
         _ = shine;
         var rb = ballGo.AddComponent<Rigidbody>();

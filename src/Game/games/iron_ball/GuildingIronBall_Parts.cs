@@ -72,6 +72,8 @@ public sealed class Ball : Component
 public sealed class GuildingIronBall_Hole : Component
 {
     public bool isDrop;
+    /// <summary>A look-alike of the ball that sinks into the hole while the real one is parked. Set in the scene; optional.</summary>
+    public GameObject? sinking;
 
     public void setNormal() => isDrop = false;
 
@@ -79,7 +81,20 @@ public sealed class GuildingIronBall_Hole : Component
     {
         if (other.GameObject.Name != Ball.BallName || isDrop) return;
         isDrop = true;
+        Sink(other.Transform.Position);
         GuildingIronBall_Game.gameInstane?.dropFlower(false, "");
+    }
+
+    void Sink(Vector3 from)
+    {
+        if (sinking == null) return;
+        var t = sinking.Transform;
+        t.DOKill();
+        t.Position = from;
+        t.LocalScale = Vector3.One;
+        sinking.SetActive(true);
+        t.DOLocalMove(new Vector3(0, 0, 0.9f), 0.35f).SetEase(Ease.InQuad);
+        t.DOScale(0.2f, 0.35f).SetEase(Ease.InQuad).OnComplete(() => sinking.SetActive(false));
     }
 }
 
