@@ -124,6 +124,14 @@ public class IronBallGameTests
         Assert.Equal(knocks, ball.audioSource.Clip == rig.Engine.Resources.LoadSound(TiltKit.KnockClip));
         Assert.False(rig.Game.isClickRed);
     }
+
+    [Fact]
+    public void A_row_with_its_start_off_the_board_is_reported_as_a_data_error()
+    {
+        using var rig = MazeRig.Play(MazeRig.Table(("2", "127", "3", new[] { "2" }, Array.Empty<string>())), waitForLevel: false);
+        rig.Host.RunSeconds(1f);
+        Assert.Contains(rig.Driver.Faults, f => f.Message.Contains("stage 1 round 1: startNum '127'", StringComparison.Ordinal));
+    }
 }
 
 sealed class MazeRig : IDisposable
@@ -145,7 +153,7 @@ sealed class MazeRig : IDisposable
             $"\"blankNums\":[{string.Join(",", r.Blank.Select(b => "\"" + b + "\""))}],\"redNums\":[{string.Join(",", r.Red.Select(b => "\"" + b + "\""))}]}}")) + "]}";
 
     /// <summary>Starts at the menu and plays level 1; <paramref name="table"/> null keeps the shipped mazes.</summary>
-    public static MazeRig Play(string? table, string stage = "1")
+    public static MazeRig Play(string? table, string stage = "1", bool waitForLevel = true)
     {
         var tables = new Dictionary<string, string> { ["stage"] = Stage(stage) };
         if (table != null) tables["guildingironball"] = table;
@@ -153,6 +161,7 @@ sealed class MazeRig : IDisposable
         driver.Start();
         var backdrop = GuildingIronBall_Game.gameInstane;
         Assert.NotNull(backdrop);
+        if (!waitForLevel) return new MazeRig(driver);
         Comm_Main_Game.gameInstance!.clickMatch();
         Assert.True(driver.RunUntil(() => GuildingIronBall_Game.gameInstane is { } g && g != backdrop, 3f), "the level opens");
         return new MazeRig(driver);

@@ -74,6 +74,8 @@ public sealed class GuildingIronBall_Game : BaseScene
     {
         var row = Row(currNum + 1);
         currGuildingIronBallItem = row;
+        if (!InBoard(row.startNum) || !InBoard(row.endNum))
+            throw new GameDataException($"configuration file Jsons/{Table.FileName}, stage {row.stage} round {row.round}: startNum '{row.startNum}' and endNum '{row.endNum}' must be cells 1..{MazeRules.Cells}");
         changeByPlayType(row.PlayType);
         if (blockDic == null)
         {
@@ -269,6 +271,8 @@ public sealed class GuildingIronBall_Game : BaseScene
         setGoalNum();
         init3DMap();
     }
+
+    static bool InBoard(string cell) => ConfigNumber.TryParse(cell, out int n) && n >= 1 && n <= MazeRules.Cells;
 
     GuildingIronBallItem Row(int round) =>
         Table.GetGuildingIronBallByStage(currStage, round)

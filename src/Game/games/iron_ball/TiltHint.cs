@@ -14,7 +14,7 @@ public enum TiltHintKind { Tilt, Shake }
 public static class TiltHint
 {
     public const string Name = "tilt_hint";
-    public const string TiltLine = "Tilt: arrow keys, WASD or right-drag";
+    public const string TiltLine = "Tilt: arrows/WASD, right-drag, stick";
     public const string ShakeLine = "Shake: Space or a fast mouse wiggle";
     /// <summary>Radius of the level's ring in canvas units; the dot reaches it at 1 g.</summary>
     public const float Ring = 38f;
