@@ -18,5 +18,7 @@ public static class GameScenes
         BubbleScenes.Register(engine);
         WipeGlassScenes.Register(engine);
         Games.GlassSmashing.GlassScenes.Register(engine);
+        Fidgetorium.Game.Games.DiceRolling.RollDiceScenes.Register(engine);
+        Fidgetorium.Game.Games.IronBall.GuildingIronBallScenes.Register(engine);
     }
 }
