@@ -39,6 +39,7 @@ public abstract class BaseScene : Component
     public Text? tf_tip_txt;
     public bool isSetIcon;
     bool subscribed;
+    Action<Gesture>? roundTouch;
 
     protected static Comm_GlobalModel Model => Comm_GlobalModel.gameInstance;
 
@@ -189,6 +190,24 @@ public abstract class BaseScene : Component
 
     public void setStartBySelf() => startBySelf = true;
 
+    /// <summary>
+    /// Waits for the touch that starts a round: <paramref name="handler"/> gets every touch start until
+    /// <see cref="StopWaitingForRoundTouch"/>. A new wait replaces an earlier one, so it is never subscribed twice.
+    /// </summary>
+    protected void WaitForRoundTouch(Action<Gesture> handler)
+    {
+        StopWaitingForRoundTouch();
+        roundTouch = handler;
+        Engine.Gestures.TouchStart += handler;
+    }
+
+    protected void StopWaitingForRoundTouch()
+    {
+        if (roundTouch == null) return;
+        Engine.Gestures.TouchStart -= roundTouch;
+        roundTouch = null;
+    }
+
     public void OnRemoveEvent()
     {
         if (!subscribed) return;
@@ -320,6 +339,7 @@ public abstract class BaseScene : Component
     protected override void OnDestroy()
     {
         OnRemoveEvent();
+        StopWaitingForRoundTouch();
         Engine.Physics.Gravity = new Vector3(0, -9.81f, 0);
         CancelInvoke();
         OnDestroyStart();

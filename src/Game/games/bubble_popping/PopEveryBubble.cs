@@ -42,7 +42,6 @@ public sealed class PopEveryBubble : BaseScene
     public PopEffects? effects;
 
     Action<Gesture>? onFirstTouch;
-    bool tapSubscribed;
     Text? bubbleCount;
 
     static PopEveryBubbleModel Table => PopEveryBubbleModel.gameInstance;
@@ -114,7 +113,7 @@ public sealed class PopEveryBubble : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 
@@ -130,27 +129,18 @@ public sealed class PopEveryBubble : BaseScene
         if (guide_3d != null && GameObject.Find(GuideBubble) is { } bubble)
             guide_3d.GetComponent<GuideHand>()?.PointAt(bubble.Transform.Position);
         guide_3d?.SetActive(true);
-        StopWaitingForTap();
-        Engine.Gestures.TouchStart += onFirstTouch!;
-        tapSubscribed = true;
+        WaitForRoundTouch(onFirstTouch!);
     }
 
     /// <summary>The first touch of a round starts its play (and the clock).</summary>
     public void startTapGame(Gesture gesture)
     {
         if (Model.isStop) return;
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         guide_3d?.SetActive(false);
         startTimeCount();
         isStart = true;
         isEnd = false;
-    }
-
-    void StopWaitingForTap()
-    {
-        if (!tapSubscribed) return;
-        Engine.Gestures.TouchStart -= onFirstTouch!;
-        tapSubscribed = false;
     }
 
     /// <summary>Plays a pop, cutting off the one still playing.</summary>

@@ -47,7 +47,6 @@ public sealed class RollDice_Game : BaseScene
 
     readonly Vector3[] forces = new Vector3[3];
     Action<Gesture>? onFirstTouch;
-    bool tapSubscribed;
 
     static RollDiceModel Table => RollDiceModel.gameInstance;
 
@@ -132,7 +131,7 @@ public sealed class RollDice_Game : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 
@@ -146,24 +145,15 @@ public sealed class RollDice_Game : BaseScene
     public void showTap()
     {
         guide_xuanzhuan?.SetActive(true);
-        StopWaitingForTap();
-        Engine.Gestures.TouchStart += onFirstTouch!;
-        tapSubscribed = true;
+        WaitForRoundTouch(onFirstTouch!);
     }
 
     public void startTapGame(Gesture gesture)
     {
         if (Model.isStop) return;
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         guide_xuanzhuan?.SetActive(false);
         showTaskTip();
-    }
-
-    void StopWaitingForTap()
-    {
-        if (!tapSubscribed) return;
-        Engine.Gestures.TouchStart -= onFirstTouch!;
-        tapSubscribed = false;
     }
 
     /// <summary>The task line glides up to its place and shrinks; the round's play starts when it arrives.</summary>

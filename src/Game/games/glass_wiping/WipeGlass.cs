@@ -38,7 +38,7 @@ public sealed class WipeGlass : BaseScene
     public WipeGlassWindow? panes;
 
     Action<Gesture>? onTapStart, onTouchStart, onStopSound;
-    bool tapSubscribed, touchSubscribed;
+    bool touchSubscribed;
 
     static WipeGlassModel Table => WipeGlassModel.gameInstance;
 
@@ -136,13 +136,13 @@ public sealed class WipeGlass : BaseScene
     protected override void onMatchEndStart()
     {
         Unsubscribe();
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         PMStop();
     }
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 
@@ -156,27 +156,18 @@ public sealed class WipeGlass : BaseScene
     public void showTap()
     {
         guide_3d?.SetActive(true);
-        StopWaitingForTap();
-        Engine.Gestures.TouchStart += onTapStart!;
-        tapSubscribed = true;
+        WaitForRoundTouch(onTapStart!);
     }
 
     /// <summary>Any touch while the hint is up starts the clock.</summary>
     public void startTapGame(Gesture gesture)
     {
         if (Model.isStop) return;
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         if (guide_3d != null && guide_3d.IsAlive) guide_3d.SetActive(false);
         startTimeCount();
         isStart = true;
         isEnd = false;
-    }
-
-    void StopWaitingForTap()
-    {
-        if (!tapSubscribed) return;
-        Engine.Gestures.TouchStart -= onTapStart!;
-        tapSubscribed = false;
     }
 
     public bool getIsStart() => isStart;

@@ -39,7 +39,6 @@ public sealed class GuildingIronBall_Game : BaseScene
     public GuildingIronBall_Hole? hole;
 
     Action<Gesture>? onFirstTouch;
-    bool tapSubscribed;
 
     static GuildingIronBallModel Table => GuildingIronBallModel.gameInstance;
 
@@ -153,7 +152,7 @@ public sealed class GuildingIronBall_Game : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 
@@ -197,28 +196,19 @@ public sealed class GuildingIronBall_Game : BaseScene
     {
         guide_xuanzhuan?.SetActive(true);
         guide_shouji?.SetActive(true);
-        StopWaitingForTap();
-        Engine.Gestures.TouchStart += onFirstTouch!;
-        tapSubscribed = true;
+        WaitForRoundTouch(onFirstTouch!);
     }
 
     public void startTapGame(Gesture gesture)
     {
         if (Model.isStop) return;
-        StopWaitingForTap();
+        StopWaitingForRoundTouch();
         guide_xuanzhuan?.SetActive(false);
         guide_shouji?.SetActive(false);
         startTimeCount();
         isStart = true;
         isEnd = false;
         setBallGravity();
-    }
-
-    void StopWaitingForTap()
-    {
-        if (!tapSubscribed) return;
-        Engine.Gestures.TouchStart -= onFirstTouch!;
-        tapSubscribed = false;
     }
 
     /// <summary>The scene's gravity follows the tilt; small readings count as level.</summary>
