@@ -42,6 +42,7 @@ public interface IGameTable
 public abstract class GameTable<TItem> : IGameTable where TItem : GameItem
 {
     readonly Dictionary<string, TItem> rows = new();
+    GameRoot<TItem>? verified; // read by Check, kept by the next init so the file is parsed once
 
     /// <summary>The resource name of the table in "Jsons/".</summary>
     public abstract string FileName { get; }
@@ -55,14 +56,15 @@ public abstract class GameTable<TItem> : IGameTable where TItem : GameItem
     /// <summary>Reads the file and keeps every row under its key.</summary>
     public void init()
     {
-        var root = Read();
+        var root = verified ?? Read();
+        verified = null;
         rows.Clear();
         foreach (var item in root.Datas) rows[item.Key] = item;
         IsLoaded = true;
     }
 
-    /// <summary>Reads and validates the file without keeping anything.</summary>
-    public void Check() => Read();
+    /// <summary>Reads and validates the file; the rows are kept only by the next <see cref="init"/>.</summary>
+    public void Check() => verified = Read();
 
     GameRoot<TItem> Read()
     {
