@@ -33,14 +33,14 @@ public class IronBallHintTests
         rig.Host.Tilt(new Vector3(0.5f, 0.5f, -0.7f));
         rig.Host.Step();
         Assert.Equal(new Vector2(19f, 19f), dot.GetComponent<RectTransform>()!.AnchoredPosition);
-        Assert.Equal(Ui.Mint, dot.GetComponent<Image>()!.Color);
+        Assert.Equal(Palette.Mint, dot.GetComponent<Image>()!.Color);
         rig.Host.Shake();
         rig.Host.Step(2);
-        Assert.Equal(Ui.Berry, dot.GetComponent<Image>()!.Color);
+        Assert.Equal(Palette.Berry, dot.GetComponent<Image>()!.Color);
         rig.Host.ClearTilt();
         rig.Host.RunSeconds(1f);
         Assert.Equal(Vector2.Zero, dot.GetComponent<RectTransform>()!.AnchoredPosition);
-        Assert.Equal(Ui.Sun, dot.GetComponent<Image>()!.Color);
+        Assert.Equal(Palette.Sun, dot.GetComponent<Image>()!.Color);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public static class LevelHud
         Style(stage, 38, TextAnchor.MiddleLeft);
 
         Ui.Picture(Ui.Rect("Clock", root.Transform, new Vector2(1, 1), new Vector2(-172, -50), new Vector2(50, 50)),
-            Ui.Sprite(engine, "UI/Common/clock", () => Ui.Disc(Ui.Cream)));
+            Ui.Sprite(engine, "UI/Common/clock", () => Ui.Disc(Palette.Cream)));
         var time = Widget<Text>("tf_limitTime", root.Transform, new Vector2(1, 1), new Vector2(-34, -52), new Vector2(126, 56), new Vector2(1, 0.5f));
         Style(time, 40, TextAnchor.MiddleRight);
 
@@ -51,7 +51,7 @@ public static class LevelHud
         var fillRt = fill.GetComponent<RectTransform>()!;
         fillRt.AnchorMin = Vector2.Zero;
         fillRt.AnchorMax = Vector2.One;
-        fill.Sprite = Rounded(engine, "UI/Common/bar_fill", Ui.Mint);
+        fill.Sprite = Rounded(engine, "UI/Common/bar_fill", Palette.Mint);
         fill.Type = ImageType.Sliced;
         var slider = back.GameObject.AddComponent<Slider>();
         slider.FillRect = fillRt;
@@ -86,7 +86,7 @@ public static class LevelHud
         t.FontSize = size;
         t.Alignment = align;
         t.Color = Color.White;
-        t.OutlineColor = Ui.Outline;
+        t.OutlineColor = Palette.Outline;
         t.OutlineWidth = 3f;
         t.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);
         t.ShadowOffset = new Vector2(0, -3);

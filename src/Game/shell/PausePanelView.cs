@@ -15,8 +15,6 @@ public sealed class PausePanelView
         SoundName = "pause_sound", VibrationName = "pause_vibration", ToastName = "shell_toast";
 
     const string Common = "UI/Common/";
-    static readonly Color Outline = Color.FromHex("#3b2a6b");
-    static readonly Color Cream = Color.FromHex("#fff6e6");
 
     readonly ResourceManager res;
 
@@ -53,7 +51,7 @@ public sealed class PausePanelView
         var ribbon = Widget<Image>("ribbon", Card, 380, 114, 0, 352);
         ribbon.Sprite = res.LoadSprite(Common + "panel_header");
         var title = Label("title", ribbon.Transform, "Paused", 50, 360, 80, 0, 8);
-        title.OutlineColor = Outline;
+        title.OutlineColor = Palette.Outline;
         title.OutlineWidth = 3.5f;
 
         Resume = PillButton(ResumeName, "btn_green", "icon_play", "Resume", 205);
@@ -61,7 +59,7 @@ public sealed class PausePanelView
         Menu = PillButton(MenuName, "btn_blue", "icon_home", "Menu", -35);
 
         var line = Widget<Image>("divider", Card, 380, 4, 0, -118);
-        line.Color = Outline.WithAlpha(0.15f);
+        line.Color = Palette.Outline.WithAlpha(0.15f);
 
         (Sound, soundIcon, soundLabel) = RoundToggle(SoundName, -95);
         (Vibration, vibrationIcon, vibrationLabel) = RoundToggle(VibrationName, 95);
@@ -74,12 +72,12 @@ public sealed class PausePanelView
         ToastGroup = Toast.AddComponent<CanvasGroup>();
         ToastGroup.BlocksRaycasts = false;
         var pill = Toast.AddComponent<Image>();
-        pill.Sprite = ProceduralTextures.RoundedRectSprite(96, 76, 36, new Color(0.12f, 0.07f, 0.24f, 0.88f), Cream.WithAlpha(0.9f), 3, "shell_toast");
+        pill.Sprite = ProceduralTextures.RoundedRectSprite(96, 76, 36, new Color(0.12f, 0.07f, 0.24f, 0.88f), Palette.Cream.WithAlpha(0.9f), 3, "shell_toast");
         pill.Sprite.Border = new Vector4(38, 38, 38, 38);
         pill.Type = ImageType.Sliced;
         pill.RaycastTarget = false;
         ToastText = Label("text", Toast.Transform, "", 34, 280, 70, 0, 2);
-        ToastText.Color = Cream;
+        ToastText.Color = Palette.Cream;
 
         Panel.SetActive(false);
         Toast.SetActive(false);
@@ -111,7 +109,7 @@ public sealed class PausePanelView
         var glyph = Widget<Image>("icon", img.Transform, 50, 50, -105, 5);
         glyph.Sprite = res.LoadSprite(Common + icon);
         var text = Label("label", img.Transform, label, 42, 220, 80, 22, 6);
-        text.OutlineColor = Outline.WithAlpha(0.55f);
+        text.OutlineColor = Palette.Outline.WithAlpha(0.55f);
         text.OutlineWidth = 2.5f;
         return b;
     }
@@ -125,7 +123,7 @@ public sealed class PausePanelView
         b.PressScale = 0.9f;
         var glyph = Widget<Image>("icon", img.Transform, 58, 58, 0, 5);
         var text = Label("label", Card, "", 26, 180, 40, x, -280);
-        text.Color = Outline;
+        text.Color = Palette.Outline;
         return (b, glyph, text);
     }
 

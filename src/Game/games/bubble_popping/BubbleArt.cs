@@ -11,8 +11,6 @@ public static class BubbleArt
 {
     public const string Folder = "PopEveryBubble/";
 
-    static readonly Color Outline = Color.FromHex("#3b2a6b");
-
     sealed class Cache { public readonly Dictionary<string, Sprite?> Sprites = new(); }
 
     /// <summary>The picture <paramref name="name"/> of the folder, <paramref name="worldWidth"/> units wide.</summary>
@@ -38,13 +36,13 @@ public static class BubbleArt
         "red_mark" => Ring(96, new Color(0.85f, 0.1f, 0.12f, 1f), name),
         "sheet" => ProceduralTextures.RoundedRect(256, 512, 28, new Color(0.9f, 0.96f, 1f, 0.85f), new Color(0.7f, 0.82f, 0.92f, 1f), 4, name),
         "bg" => ProceduralTextures.VerticalGradient(64, 128, Color.FromHex("#e9b98a"), Color.FromHex("#f6dcc0"), name),
-        "hand" => ProceduralTextures.RoundedRect(96, 96, 48, new Color(1f, 1f, 1f, 0.9f), Outline, 6, name),
+        "hand" => ProceduralTextures.RoundedRect(96, 96, 48, new Color(1f, 1f, 1f, 0.9f), Palette.Outline, 6, name),
         _ => null,
     };
 
     static Texture2D Bubble(Color tint, string name)
     {
-        var tex = ProceduralTextures.RadialGradientDisc(96, Color.Lerp(tint, Color.White, 0.7f), Color.Lerp(tint, Outline, 0.25f), 0.06f, name);
+        var tex = ProceduralTextures.RadialGradientDisc(96, Color.Lerp(tint, Color.White, 0.7f), Color.Lerp(tint, Palette.Outline, 0.25f), 0.06f, name);
         // A small glossy highlight towards the upper left.
         for (int y = 0; y < 96; y++)
             for (int x = 0; x < 96; x++)

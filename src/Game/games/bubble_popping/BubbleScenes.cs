@@ -20,7 +20,6 @@ public static class BubbleScenes
     /// <summary>The view is shifted up so the sheet sits between the top bar and the counter at the bottom.</summary>
     const float ViewShift = 0.28f;
 
-    static readonly Color Outline = Color.FromHex("#3b2a6b");
     static readonly Quaternion Flat = Rotation.Euler(90, 0, 0);
 
     public static void Register(GameEngine engine)
@@ -170,7 +169,7 @@ public static class BubbleScenes
         text.FontSize = size;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
-        text.OutlineColor = Outline;
+        text.OutlineColor = Palette.Outline;
         text.OutlineWidth = 3f;
         text.RaycastTarget = false;
         return text;

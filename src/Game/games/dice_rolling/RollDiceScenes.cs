@@ -86,7 +86,7 @@ public static class RollDiceScenes
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
         var task = TiltKit.Label("taskTip", canvas.Transform, "", 52, Ui.Top, new Vector2(0, -236), new Vector2(600, 70));
-        task.Color = Ui.Sun;
+        task.Color = Palette.Sun;
         var point = PointBadge(engine, canvas.Transform);
         TiltKit.StartHint(engine, canvas.Transform, RollDice_Game.GuideName, Hint, new Vector2(0, -150));
         var hint = TiltHint.Build(engine, canvas.Transform, TiltHintKind.Shake);
@@ -168,8 +168,8 @@ public static class RollDiceScenes
     static GameObject PointBadge(GameEngine engine, Transform canvas)
     {
         var badge = Ui.Rect(RollDice_Game.PointName, canvas, Ui.Centre, new Vector2(-2000, 0), new Vector2(124, 124));
-        Ui.Picture(badge, Ui.Sprite(engine, "RollDice/point_badge", () => ProceduralTextures.RoundedRectSprite(96, 96, 48, Ui.Sun, Ui.Outline, 4, "point_badge")));
-        var text = Ui.Label(Ui.Stretch("value", badge.Transform), "0", 60, Color.White, Ui.Outline);
+        Ui.Picture(badge, Ui.Sprite(engine, "RollDice/point_badge", () => ProceduralTextures.RoundedRectSprite(96, 96, 48, Palette.Sun, Palette.Outline, 4, "point_badge")));
+        var text = Ui.Label(Ui.Stretch("value", badge.Transform), "0", 60, Color.White, Palette.Outline);
         text.RaycastTarget = false;
         return badge.GameObject;
     }

@@ -19,8 +19,6 @@ public static class GlassScenes
     public static readonly Vector3 CameraPosition = new(0, 0.6f, -17.4f);
     public const float FieldOfView = 32f;
 
-    static readonly Color Outline = Color.FromHex("#3b2a6b");
-
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(SmashingGlass.SceneName, Build);
@@ -91,7 +89,7 @@ public static class GlassScenes
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
         foreach (var name in new[] { "tf_limitTime", "slider_limitTime", "Clock" })
             canvas.Transform.Find(name)?.GameObject.SetActive(false);
-        var hint = Ui.Label(Ui.Rect("ET", canvas.Transform, Ui.Top, new Vector2(0, -222), new Vector2(600, 48)), Hint, 32, Color.White, Outline);
+        var hint = Ui.Label(Ui.Rect("ET", canvas.Transform, Ui.Top, new Vector2(0, -222), new Vector2(600, 48)), Hint, 32, Color.White, Palette.Outline);
         hint.RaycastTarget = false;
         hint.GameObject.SetActive(false);
         thrower.SpNum = BallCounter(engine, canvas.Transform);
@@ -152,7 +150,7 @@ public static class GlassScenes
         Ui.Picture(panel, ProceduralTextures.RoundedRectSprite(96, 96, 40, new Color(0.23f, 0.16f, 0.42f, 0.6f), new Color(1f, 1f, 1f, 0.4f), 3, "ball_panel")).Type = ImageType.Sliced;
         var icon = Ui.Rect("ball_icon", panel.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(64, 64));
         Ui.Picture(icon, Ui.Sprite(engine, "SmashingGlass/ball", () => new Sprite(GlassArt.BallBadge(engine), name: "ball")));
-        var count = Ui.Label(Ui.Rect(BallCountName, panel.Transform, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(110, 80)), "0", 54, Color.White, Outline);
+        var count = Ui.Label(Ui.Rect(BallCountName, panel.Transform, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(110, 80)), "0", 54, Color.White, Palette.Outline);
         count.RaycastTarget = false;
         return count;
     }
@@ -161,7 +159,7 @@ public static class GlassScenes
     static GameObject Guide(GameEngine engine, Transform canvas)
     {
         var rt = Ui.Rect(GuideName, canvas, Ui.Centre, new Vector2(40, -120), new Vector2(120, 140));
-        var img = Ui.Picture(rt, Ui.Sprite(engine, "PopEveryBubble/hand", () => Ui.Disc(Ui.Cream)));
+        var img = Ui.Picture(rt, Ui.Sprite(engine, "PopEveryBubble/hand", () => Ui.Disc(Palette.Cream)));
         img.RaycastTarget = false;
         rt.GameObject.Tag = BaseScene.GuideTag;
         rt.GameObject.AddComponent<Pulse>();

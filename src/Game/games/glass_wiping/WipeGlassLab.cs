@@ -36,7 +36,7 @@ public static class WipeGlassLab
 
         var root = new GameObject("Canvas");
         root.AddComponent<Canvas>().SortingOrder = 10;
-        Ui.Label(Ui.Rect("title", root.Transform, Ui.Top, new Vector2(0, -50), new Vector2(600, 60)), "Eraser lab", 44, Color.White, Ui.Outline);
+        Ui.Label(Ui.Rect("title", root.Transform, Ui.Top, new Vector2(0, -50), new Vector2(600, 60)), "Eraser lab", 44, Color.White, Palette.Outline);
 
         // The texture eraser stamps at the screen point itself: its picture sits at the screen's lower left, one texel a pixel.
         var picture = WipeGlassArt.Dirt(256, 256, 5);
@@ -69,7 +69,7 @@ public static class WipeGlassLab
         var boxRt = Ui.Rect("statistics_box", root.Transform, new Vector2(1, 1), new Vector2(-80, -160), new Vector2(96, 96));
         var box = boxRt.GameObject.AddComponent<RawImage>();
         box.RaycastTarget = false;
-        var verdict = Ui.Label(Ui.Rect("statistics_label", root.Transform, new Vector2(1, 1), new Vector2(-110, -230), new Vector2(200, 40)), "", 28, Color.White, Ui.Outline);
+        var verdict = Ui.Label(Ui.Rect("statistics_label", root.Transform, new Vector2(1, 1), new Vector2(-110, -230), new Vector2(200, 40)), "", 28, Color.White, Palette.Outline);
         var example = root.AddComponent<Example1>();
         example.image = under;
         example.recColor = Color.White;

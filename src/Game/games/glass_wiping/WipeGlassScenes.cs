@@ -103,10 +103,10 @@ public static class WipeGlassScenes
         shine.GameObject.SetActive(false);
 
         var praise = Ui.Rect("finish_stars", canvasGo.Transform, Ui.Centre, WindowAt, Glass);
-        var cheer = Ui.Label(Ui.Rect("word", praise.Transform, Ui.Centre, Vector2.Zero, new Vector2(520, 90)), "Sparkling clean!", 58, Color.White, Ui.Outline, outlineWidth: 4f);
+        var cheer = Ui.Label(Ui.Rect("word", praise.Transform, Ui.Centre, Vector2.Zero, new Vector2(520, 90)), "Sparkling clean!", 58, Color.White, Palette.Outline, outlineWidth: 4f);
         cheer.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);
         cheer.ShadowOffset = new Vector2(0, -4);
-        var starSprite = Picture(engine, "UI/Common/star", () => ProceduralTextures.RadialGradientDisc(64, Ui.Sun, Ui.Sun.WithAlpha(0), 0.5f, "star"));
+        var starSprite = Picture(engine, "UI/Common/star", () => ProceduralTextures.RadialGradientDisc(64, Palette.Sun, Palette.Sun.WithAlpha(0), 0.5f, "star"));
         var stars = praise.GameObject.AddComponent<FinishStars>();
         stars.word = cheer.RectTransform;
         var rng = new Random(3);
@@ -123,12 +123,12 @@ public static class WipeGlassScenes
 
         // The tap hint: a hand wiping to and fro over the glass.
         var hand = Ui.Rect(WipeGlass.GuideName, canvasGo.Transform, Ui.Centre, WindowAt + new Vector2(40, -40), new Vector2(120, 140));
-        Ui.Picture(hand, Picture(engine, "PopEveryBubble/hand", () => ProceduralTextures.RadialGradientDisc(64, Color.White, Ui.Outline, 0.2f, "hand")));
+        Ui.Picture(hand, Picture(engine, "PopEveryBubble/hand", () => ProceduralTextures.RadialGradientDisc(64, Color.White, Palette.Outline, 0.2f, "hand")));
         hand.GameObject.AddComponent<WipeHand>();
 
         var hud = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
         var et = Ui.Rect("ET", hud.Transform, Ui.Top, new Vector2(0, -222), new Vector2(600, 48));
-        var etText = Ui.Label(et, Hint, 32, Color.White, Ui.Outline);
+        var etText = Ui.Label(et, Hint, 32, Color.White, Palette.Outline);
         etText.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);
         etText.ShadowOffset = new Vector2(0, -3);
         et.GameObject.SetActive(false);
@@ -142,7 +142,7 @@ public static class WipeGlassScenes
         var image = rt.GameObject.AddComponent<RawImage>();
         image.Texture = new Texture2D(2, 2, name);
         var label = Ui.Rect("percent", rt.Transform, new Vector2(1, 0), new Vector2(-14, 12), new Vector2(140, 44), new Vector2(1, 0));
-        var text = Ui.Label(label, "", 32, Color.White, Ui.Outline, TextAnchor.MiddleRight);
+        var text = Ui.Label(label, "", 32, Color.White, Palette.Outline, TextAnchor.MiddleRight);
         text.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);
         text.ShadowOffset = new Vector2(0, -3);
         var mask = rt.GameObject.AddComponent<EraseMask>();

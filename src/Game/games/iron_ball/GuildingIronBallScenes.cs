@@ -199,7 +199,7 @@ public static class GuildingIronBallScenes
         ps.StartSize = new ParticleRange(0.3f, 0.6f);
         ps.EndSizeFactor = 0.3f;
         ps.MaxParticles = 64;
-        ps.ColorOverLifetime = new ColorGradient((0f, Ui.Sun), (0.5f, Ui.Mint), (1f, Ui.Ocean.WithAlpha(0f)));
+        ps.ColorOverLifetime = new ColorGradient((0f, Palette.Sun), (0.5f, Palette.Mint), (1f, Palette.Ocean.WithAlpha(0f)));
         ps.Texture = ProceduralTextures.RadialGradientDisc(32, Color.White, new Color(1, 1, 1, 0), 0.35f, "success_spark");
         return ps;
     }

@@ -32,15 +32,15 @@ public static class TiltHint
         var crossV = Ui.Rect("tilt_cross_v", level.Transform, Ui.Centre, Vector2.Zero, new Vector2(2, Ring * 2 - 10));
         Ui.Picture(crossV, null, new Color(1, 1, 1, 0.35f));
         var dot = Ui.Rect("tilt_dot", level.Transform, Ui.Centre, Vector2.Zero, new Vector2(30, 30));
-        var dotImage = Ui.Picture(dot, Ui.Disc(Color.White), Ui.Sun);
+        var dotImage = Ui.Picture(dot, Ui.Disc(Color.White), Palette.Sun);
 
         string first = kind == TiltHintKind.Shake ? ShakeLine : TiltLine;
         string second = kind == TiltHintKind.Shake ? TiltLine : ShakeLine;
         var l1 = Ui.Label(Ui.Rect("tilt_line1", card.Transform, new Vector2(0, 0.5f), new Vector2(124, 18), new Vector2(460, 40), new Vector2(0, 0.5f)),
-            first, 22, Color.White, Ui.Outline, TextAnchor.MiddleLeft, 2f);
+            first, 22, Color.White, Palette.Outline, TextAnchor.MiddleLeft, 2f);
         l1.WordWrap = true;
         var l2 = Ui.Label(Ui.Rect("tilt_line2", card.Transform, new Vector2(0, 0.5f), new Vector2(124, -22), new Vector2(460, 40), new Vector2(0, 0.5f)),
-            second, 20, new Color(1f, 0.93f, 0.8f), Ui.Outline, TextAnchor.MiddleLeft, 2f);
+            second, 20, new Color(1f, 0.93f, 0.8f), Palette.Outline, TextAnchor.MiddleLeft, 2f);
         l2.WordWrap = true;
 
         var live = card.GameObject.AddComponent<TiltIndicator>();
@@ -72,6 +72,6 @@ public sealed class TiltIndicator : Component
         if (dot == null) return;
         var input = Engine.Input;
         dot.AnchoredPosition = TiltHint.DotOffset(input.Acceleration);
-        if (dotImage != null) dotImage.Color = input.IsShaking ? Ui.Berry : input.TiltSource == TiltSource.None ? Ui.Sun : Ui.Mint;
+        if (dotImage != null) dotImage.Color = input.IsShaking ? Palette.Berry : input.TiltSource == TiltSource.None ? Palette.Sun : Palette.Mint;
     }
 }

@@ -37,7 +37,7 @@ public static class TiltKit
     /// <summary>An outlined label in the game's style.</summary>
     public static Text Label(string name, Transform parent, string value, float size, Vector2 anchor, Vector2 position, Vector2 box)
     {
-        var text = Ui.Label(Ui.Rect(name, parent, anchor, position, box), value, size, Color.White, Ui.Outline);
+        var text = Ui.Label(Ui.Rect(name, parent, anchor, position, box), value, size, Color.White, Palette.Outline);
         text.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);
         text.ShadowOffset = new Vector2(0, -3);
         text.RaycastTarget = false;
@@ -49,7 +49,7 @@ public static class TiltKit
     {
         var root = Ui.Rect(name, canvas, Ui.Centre, position, new Vector2(560, 200));
         var hand = Ui.Rect("hand", root.Transform, Ui.Centre, new Vector2(0, 30), new Vector2(96, 112));
-        Ui.Picture(hand, Ui.Sprite(engine, "PopEveryBubble/hand", () => Ui.Disc(Ui.Cream)));
+        Ui.Picture(hand, Ui.Sprite(engine, "PopEveryBubble/hand", () => Ui.Disc(Palette.Cream)));
         hand.Transform.DOScale(new Vector3(0.85f, 0.85f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         Label("line", root.Transform, line, 40, Ui.Centre, new Vector2(0, -62), new Vector2(560, 56));
         return root.GameObject; // the game finds it by name, then hides it

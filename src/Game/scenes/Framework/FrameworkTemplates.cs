@@ -26,7 +26,7 @@ public static class FrameworkTemplates
         for (int t = 1; t <= GameTypes; t++)
         {
             string path = "Icon/icon_" + ConfigNumber.Format(t);
-            res.RegisterTemplate(path, () => GoalIcon(engine, path, Ui.Mint));
+            res.RegisterTemplate(path, () => GoalIcon(engine, path, Palette.Mint));
         }
         for (int n = 1; n <= BalloonColours; n++)
         {
@@ -44,7 +44,7 @@ public static class FrameworkTemplates
         rt.SizeDelta = new Vector2(IconSize, IconSize);
         Ui.Picture(rt, Ui.Sprite(engine, path, () => Ui.Disc(fallback)));
         var reached = Ui.Rect("reached", icon.Transform, Ui.Centre, Vector2.Zero, new Vector2(IconSize, IconSize));
-        Ui.Picture(reached, Ui.Sprite(engine, "Icon/icon_reached", () => engine.Resources.LoadSprite("UI/Common/check") ?? Ui.Disc(Ui.Mint)));
+        Ui.Picture(reached, Ui.Sprite(engine, "Icon/icon_reached", () => engine.Resources.LoadSprite("UI/Common/check") ?? Ui.Disc(Palette.Mint)));
         return icon;
     }
 
@@ -79,11 +79,11 @@ public static class FrameworkTemplates
 
         var head = Ui.Rect("head", box.Transform, Ui.Top, new Vector2(0, -10), new Vector2(400, 100), new Vector2(0.5f, 1f));
         Ui.Picture(head, Ui.HeaderRibbon(engine));
-        Ui.Label(Ui.Rect("Text", head.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(380, 60)), "", 34, Color.White, Ui.Outline);
+        Ui.Label(Ui.Rect("Text", head.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(380, 60)), "", 34, Color.White, Palette.Outline);
 
         var logArea = Ui.Rect("LogArea", box.Transform, Ui.Top, new Vector2(0, -118), new Vector2(490, 210), new Vector2(0.5f, 1f));
         logArea.GameObject.AddComponent<RectMask2D>();
-        Ui.Label(Ui.Stretch("txt_log", logArea.Transform), "", 26, Ui.Outline, align: TextAnchor.UpperLeft);
+        Ui.Label(Ui.Stretch("txt_log", logArea.Transform), "", 26, Palette.Outline, align: TextAnchor.UpperLeft);
 
         var stackArea = Ui.Rect("StackArea", box.Transform, Ui.Top, new Vector2(0, -340), new Vector2(500, 200), new Vector2(0.5f, 1f));
         Ui.Picture(stackArea, ProceduralTextures.RoundedRectSprite(64, 64, 16, new Color(0.23f, 0.16f, 0.42f, 0.08f), Color.Clear, 0, "stack_bg")).Type = ImageType.Sliced;

@@ -62,7 +62,7 @@ public static class LevelListScene
         Ui.Picture(bar, Ui.Fade(shade.WithAlpha(0f), shade.WithAlpha(0.35f), "list_top"));
         var ribbon = Ui.Rect("Header", root, Ui.Top, new Vector2(0, -86), new Vector2(340, 102));
         Ui.Picture(ribbon, Ui.HeaderRibbon(engine));
-        Ui.Label(Ui.Rect("Text", ribbon.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(300, 64)), "Levels", 48, Color.White, Ui.Outline);
+        Ui.Label(Ui.Rect("Text", ribbon.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(300, 64)), "Levels", 48, Color.White, Palette.Outline);
     }
 
     /// <summary>
@@ -77,13 +77,13 @@ public static class LevelListScene
         Ui.Button(rt, null);
         tile.AddComponent<SceneName>();
 
-        var label = Ui.Label(Ui.Rect("Label", tile.Transform, Ui.Centre, new Vector2(0, -TileSize / 2 - 24), new Vector2(240, 44)), "Level", 34, Color.White, Ui.Outline);
+        var label = Ui.Label(Ui.Rect("Label", tile.Transform, Ui.Centre, new Vector2(0, -TileSize / 2 - 24), new Vector2(240, 44)), "Level", 34, Color.White, Palette.Outline);
         label.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.3f);
 
         var lockMark = Ui.Stretch("Lock", tile.Transform, 9f);
         Ui.Picture(lockMark, ProceduralTextures.RoundedRectSprite(96, 96, 30, new Color(0.12f, 0.08f, 0.25f, 0.6f), Color.Clear, 0, "tile_dim")).Type = ImageType.Sliced;
         Ui.Picture(Ui.Rect("Icon", lockMark.Transform, Ui.Centre, new Vector2(0, 4), new Vector2(64, 76)),
-            Ui.Sprite(engine, "UI/Common/lock", () => Ui.Disc(Ui.Sun)));
+            Ui.Sprite(engine, "UI/Common/lock", () => Ui.Disc(Palette.Sun)));
         return tile;
     }
 }
@@ -110,12 +110,12 @@ public sealed class CurrentLevelMark : Component
     static void Ring(Transform tile)
     {
         var ring = Ui.Stretch("Current", tile, -10f);
-        Ui.Picture(ring, ProceduralTextures.RoundedRectSprite(120, 120, 44, Color.Clear, Ui.Sun, 7, "tile_ring")).Type = ImageType.Sliced;
+        Ui.Picture(ring, ProceduralTextures.RoundedRectSprite(120, 120, 44, Color.Clear, Palette.Sun, 7, "tile_ring")).Type = ImageType.Sliced;
         var pulse = ring.GameObject.AddComponent<Pulse>();
         pulse.Amount = 0.035f;
         var badge = Ui.Rect("Now", ring.Transform, new Vector2(0.5f, 1f), new Vector2(0, 4), new Vector2(120, 40));
-        Ui.Picture(badge, ProceduralTextures.RoundedRectSprite(60, 30, 14, Ui.Sun, Ui.Outline, 3, "now_pill")).Type = ImageType.Sliced;
-        Ui.Label(Ui.Stretch("Text", badge.Transform), "Play", 24, Ui.Outline);
+        Ui.Picture(badge, ProceduralTextures.RoundedRectSprite(60, 30, 14, Palette.Sun, Palette.Outline, 3, "now_pill")).Type = ImageType.Sliced;
+        Ui.Label(Ui.Stretch("Text", badge.Transform), "Play", 24, Palette.Outline);
     }
 
     /// <summary>Scrolls so that the row sits in the second row's place (the first rows stay at the top).</summary>

@@ -57,8 +57,8 @@ public static class MainMenuScene
     static void Title(GameEngine engine, Transform ui)
     {
         var badge = Ui.Rect("Title", ui, Ui.Top, new Vector2(0, -190), new Vector2(560, 200));
-        Ui.Picture(badge, Ui.Sprite(engine, "UI/Main/title", () => ProceduralTextures.RoundedRectSprite(280, 100, 46, Ui.Plum, Ui.Outline, 5, "title")));
-        var word = Ui.Label(Ui.Rect("TitleText", badge.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(540, 110)), "Fidgetorium", 74, Color.White, Ui.Outline, outlineWidth: 5f);
+        Ui.Picture(badge, Ui.Sprite(engine, "UI/Main/title", () => ProceduralTextures.RoundedRectSprite(280, 100, 46, Palette.Plum, Palette.Outline, 5, "title")));
+        var word = Ui.Label(Ui.Rect("TitleText", badge.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(540, 110)), "Fidgetorium", 74, Color.White, Palette.Outline, outlineWidth: 5f);
         word.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.45f);
         word.ShadowOffset = new Vector2(0, -6);
         var holder = badge.GameObject.AddComponent<Pulse>();
@@ -75,8 +75,8 @@ public static class MainMenuScene
             () => Comm_Main_Game.gameInstance?.clickMatch());
         Ui.Picture(Ui.Rect("Glyph", rt.Transform, new Vector2(0, 0.5f), new Vector2(62, 10), new Vector2(54, 54)),
             Ui.Sprite(engine, "UI/Common/icon_play", () => Ui.Disc(Color.White)));
-        Ui.Label(Ui.Rect("Label", rt.Transform, Ui.Centre, new Vector2(22, 22), new Vector2(260, 70)), "Play", 58, Color.White, Ui.GreenDark, outlineWidth: 4f);
-        var level = Ui.Label(Ui.Rect("tf_level", rt.Transform, Ui.Centre, new Vector2(22, -30), new Vector2(260, 40)), "Level 1", 30, Ui.Cream, Ui.GreenDark);
+        Ui.Label(Ui.Rect("Label", rt.Transform, Ui.Centre, new Vector2(22, 22), new Vector2(260, 70)), "Play", 58, Color.White, Palette.GreenDark, outlineWidth: 4f);
+        var level = Ui.Label(Ui.Rect("tf_level", rt.Transform, Ui.Centre, new Vector2(22, -30), new Vector2(260, 40)), "Level 1", 30, Palette.Cream, Palette.GreenDark);
         level.GameObject.AddComponent<CurrentLevelLabel>();
     }
 

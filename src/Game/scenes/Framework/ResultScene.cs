@@ -42,11 +42,11 @@ public static class ResultScene
         var bg = Ui.Picture(Ui.Rect("Card", panel.Transform, Ui.Centre, new Vector2(0, -30), new Vector2(520, 600)), Ui.Panel(engine), raycast: true);
         bg.Type = ImageType.Sliced;
         var band = Ui.Rect("Ribbon", panel.Transform, Ui.Top, new Vector2(0, -40), new Vector2(560, 162));
-        Ui.Picture(band, Ui.Sprite(engine, "UI/Common/" + ribbon, () => ProceduralTextures.RoundedRectSprite(260, 75, 30, Ui.Sun, Ui.Outline, 4, ribbon)));
-        var t = Ui.Label(Ui.Rect("Title", band.Transform, Ui.Centre, new Vector2(0, 8), new Vector2(420, 70)), title, 42, Color.White, Ui.Outline, outlineWidth: 4f);
+        Ui.Picture(band, Ui.Sprite(engine, "UI/Common/" + ribbon, () => ProceduralTextures.RoundedRectSprite(260, 75, 30, Palette.Sun, Palette.Outline, 4, ribbon)));
+        var t = Ui.Label(Ui.Rect("Title", band.Transform, Ui.Centre, new Vector2(0, 8), new Vector2(420, 70)), title, 42, Color.White, Palette.Outline, outlineWidth: 4f);
         t.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.4f);
         t.ShadowOffset = new Vector2(0, -4);
-        var level = Ui.Label(Ui.Rect("tf_level", panel.Transform, Ui.Top, new Vector2(0, -150), new Vector2(400, 44)), "Level", 34, Ui.Plum);
+        var level = Ui.Label(Ui.Rect("tf_level", panel.Transform, Ui.Top, new Vector2(0, -150), new Vector2(400, 44)), "Level", 34, Palette.Plum);
         level.GameObject.AddComponent<CurrentLevelLabel>();
         return panel;
     }
@@ -55,7 +55,7 @@ public static class ResultScene
     {
         var panel = Card(engine, "WinPanel", parent, "ribbon_win", "Level complete!");
         var stars = Ui.Rect("Stars", panel.Transform, Ui.Centre, new Vector2(0, 88), new Vector2(400, 140));
-        var star = Ui.Sprite(engine, "UI/Common/star", () => Ui.Disc(Ui.Sun));
+        var star = Ui.Sprite(engine, "UI/Common/star", () => Ui.Disc(Palette.Sun));
         var places = new (float x, float y, float size)[] { (-120, -10, 92), (0, 12, 118), (120, -10, 92) };
         for (int i = 0; i < places.Length; i++)
         {
@@ -73,7 +73,7 @@ public static class ResultScene
     static void LossPanel(GameEngine engine, Transform parent, out Button retry, out Button skip)
     {
         var panel = Card(engine, "LossPanel", parent, "ribbon_fail", "Out of luck");
-        Ui.Label(Ui.Rect("Message", panel.Transform, Ui.Centre, new Vector2(0, 120), new Vector2(440, 60)), "Try again", 44, Ui.Outline);
+        Ui.Label(Ui.Rect("Message", panel.Transform, Ui.Centre, new Vector2(0, 120), new Vector2(440, 60)), "Try again", 44, Palette.Outline);
         retry = Ui.PillButton(engine, "Button_retry", panel.Transform, Ui.Centre, new Vector2(0, 10), new Vector2(300, 104), "orange", "Retry");
         Glyph(engine, retry, "icon_retry", right: false);
         skip = Ui.PillButton(engine, "Button_skip", panel.Transform, Ui.Centre, new Vector2(0, -110), new Vector2(300, 96), "purple", "Skip");

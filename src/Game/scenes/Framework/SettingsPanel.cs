@@ -25,7 +25,7 @@ public sealed class SettingsPanel : Component
         bg.Type = ImageType.Sliced;
         var header = Ui.Rect("Header", box.Transform, Ui.Top, new Vector2(0, 6), new Vector2(330, 98));
         Ui.Picture(header, Ui.HeaderRibbon(engine));
-        Ui.Label(Ui.Rect("Text", header.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(300, 60)), "Settings", 44, Color.White, Ui.Outline);
+        Ui.Label(Ui.Rect("Text", header.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(300, 60)), "Settings", 44, Color.White, Palette.Outline);
 
         panel.soundOn = Glyph(engine, "icon_sound_on");
         panel.soundOff = Glyph(engine, "icon_sound_off");
@@ -44,8 +44,8 @@ public sealed class SettingsPanel : Component
     {
         var button = Ui.RoundButton(engine, "Toggle_" + name, box, Ui.Centre, new Vector2(-135, y), "blue", "icon_gear", null, toggle, 100);
         var icon = button.Transform.Find("Glyph")!.GameObject.GetComponent<Image>()!;
-        Ui.Label(Ui.Rect("Name_" + name, box, Ui.Centre, new Vector2(75, y + 20), new Vector2(260, 46), new Vector2(0.5f, 0.5f)), name, 36, Ui.Outline, align: TextAnchor.MiddleLeft);
-        var state = Ui.Label(Ui.Rect("State_" + name, box, Ui.Centre, new Vector2(75, y - 22), new Vector2(260, 40)), "On", 28, Ui.Plum, align: TextAnchor.MiddleLeft);
+        Ui.Label(Ui.Rect("Name_" + name, box, Ui.Centre, new Vector2(75, y + 20), new Vector2(260, 46), new Vector2(0.5f, 0.5f)), name, 36, Palette.Outline, align: TextAnchor.MiddleLeft);
+        var state = Ui.Label(Ui.Rect("State_" + name, box, Ui.Centre, new Vector2(75, y - 22), new Vector2(260, 40)), "On", 28, Palette.Plum, align: TextAnchor.MiddleLeft);
         return (icon, state);
     }
 

@@ -10,15 +10,6 @@ namespace Fidgetorium.Game.Scenes.Framework;
 /// </summary>
 public static class Ui
 {
-    public static readonly Color Outline = Color.FromHex("#3b2a6b");
-    public static readonly Color Cream = Color.FromHex("#fff6e6");
-    public static readonly Color Sun = Color.FromHex("#ffc93c");
-    public static readonly Color Mint = Color.FromHex("#4cc9a0");
-    public static readonly Color Berry = Color.FromHex("#ef476f");
-    public static readonly Color Ocean = Color.FromHex("#3a86ff");
-    public static readonly Color Plum = Color.FromHex("#8e5cd9");
-    public static readonly Color GreenDark = Color.FromHex("#1e7a30");
-
     public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
     /// <summary>A rectangle under <paramref name="parent"/> anchored at one point of it.</summary>
@@ -87,11 +78,11 @@ public static class Ui
     public static Button RoundButton(GameEngine engine, string name, Transform parent, Vector2 anchor, Vector2 position, string colour, string glyph, string? caption, Action? onClick = null, float size = 96f)
     {
         var rt = Rect(name, parent, anchor, position, new Vector2(size, size * 100f / 96f));
-        var b = Button(rt, Sprite(engine, "UI/Common/btn_round_" + colour, () => Disc(colour == "orange" ? Sun : Ocean)), onClick);
+        var b = Button(rt, Sprite(engine, "UI/Common/btn_round_" + colour, () => Disc(colour == "orange" ? Palette.Sun : Palette.Ocean)), onClick);
         float g = size * 0.58f;
         Picture(Rect("Glyph", rt.Transform, Centre, new Vector2(0, size * 0.05f), new Vector2(g, g)), Sprite(engine, "UI/Common/" + glyph, () => Disc(Color.White)));
         if (caption != null)
-            Label(Rect("Caption", rt.Transform, Bottom, new Vector2(0, -22), new Vector2(180, 36)), caption, 24, Color.White, Outline);
+            Label(Rect("Caption", rt.Transform, Bottom, new Vector2(0, -22), new Vector2(180, 36)), caption, 24, Color.White, Palette.Outline);
         return b;
     }
 
@@ -100,7 +91,7 @@ public static class Ui
     {
         var rt = Rect(name, parent, anchor, position, size);
         var b = Button(rt, Pill(engine, colour), onClick);
-        Label(Rect("Label", rt.Transform, Centre, new Vector2(0, size.Y * 0.06f), size - new Vector2(24, 16)), word, size.Y * 0.4f, Color.White, Outline);
+        Label(Rect("Label", rt.Transform, Centre, new Vector2(0, size.Y * 0.06f), size - new Vector2(24, 16)), word, size.Y * 0.4f, Color.White, Palette.Outline);
         return b;
     }
 
@@ -117,16 +108,16 @@ public static class Ui
 
     /// <summary>The pill-shaped button picture "UI/Common/btn_" + colour.</summary>
     public static Sprite? Pill(GameEngine engine, string colour) =>
-        Sprite(engine, "UI/Common/btn_" + colour, () => ProceduralTextures.RoundedRectSprite(96, 48, 22, Mint, Outline, 3, "pill"));
+        Sprite(engine, "UI/Common/btn_" + colour, () => ProceduralTextures.RoundedRectSprite(96, 48, 22, Palette.Mint, Palette.Outline, 3, "pill"));
 
     /// <summary>The berry ribbon behind a panel's title.</summary>
     public static Sprite? HeaderRibbon(GameEngine engine) =>
-        Sprite(engine, "UI/Common/panel_header", () => ProceduralTextures.RoundedRectSprite(150, 45, 20, Berry, Outline, 4, "header"));
+        Sprite(engine, "UI/Common/panel_header", () => ProceduralTextures.RoundedRectSprite(150, 45, 20, Palette.Berry, Palette.Outline, 4, "header"));
 
     /// <summary>The cream panel, stretchable by nine slices.</summary>
     public static Sprite? Panel(GameEngine engine)
     {
-        var s = Sprite(engine, "UI/Common/panel", () => ProceduralTextures.RoundedRectSprite(120, 120, 40, Cream, Outline, 5, "panel"));
+        var s = Sprite(engine, "UI/Common/panel", () => ProceduralTextures.RoundedRectSprite(120, 120, 40, Palette.Cream, Palette.Outline, 5, "panel"));
         if (s != null && s.Border == Vector4.Zero) s.Border = new Vector4(48, 48, 48, 48);
         return s;
     }

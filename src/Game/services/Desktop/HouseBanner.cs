@@ -41,22 +41,22 @@ public sealed class HouseBanner : Component
         // The strip picture brings its icon slot (72 units, its middle 50 from the left edge) and its play button.
         bool hasArt = engine.Resources.HasFile("Ads/banner", ".svg", ".png");
         if (hasArt) back.Sprite = engine.Resources.LoadSprite("Ads/banner");
-        else back.Sprite = OverlayKit.Panel(OverlayKit.Cream, OverlayKit.Plum, 20, 4f, "banner");
+        else back.Sprite = OverlayKit.Panel(Palette.Cream, Palette.Outline, 20, 4f, "banner");
         if (!hasArt) back.Type = ImageType.Sliced;
         float iconX = hasArt ? 50 : 84, textX = hasArt ? 104 : 136;
         banner.icon = OverlayKit.Picture("Icon", back.Transform, left, new Vector2(iconX, hasArt ? 3 : 0), new Vector2(62, 62), null);
         banner.title = OverlayKit.Label("Title", back.Transform, left, new Vector2(textX + 200, 16), new Vector2(400, 44), "", 32, null, 3f, TextAnchor.MiddleLeft);
-        banner.tagline = OverlayKit.Label("Tagline", back.Transform, left, new Vector2(textX + 200, -22), new Vector2(400, 32), "", 22, OverlayKit.Plum, 0f, TextAnchor.MiddleLeft);
+        banner.tagline = OverlayKit.Label("Tagline", back.Transform, left, new Vector2(textX + 200, -22), new Vector2(400, 32), "", 22, Palette.Outline, 0f, TextAnchor.MiddleLeft);
         banner.title.WordWrap = banner.tagline.WordWrap = false;
 
         if (!hasArt)
         {
             var play = OverlayKit.Picture("Play", back.Transform, new Vector2(1, 0.5f), new Vector2(-78, 2), new Vector2(124, 64),
-                OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 24, 4f, "cta")));
+                OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), Palette.Green, 24, 4f, "cta")));
             OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(120, 50), "PLAY", 28, null, 2.5f);
             banner.arrow = play.Transform;
         }
-        OverlayKit.Badge("AdBadge", back.Transform, left, new Vector2(hasArt ? 22 : 26, hasArt ? -24 : 0), new Vector2(34, 22), "AD", OverlayKit.Sun, 14);
+        OverlayKit.Badge("AdBadge", back.Transform, left, new Vector2(hasArt ? 22 : 26, hasArt ? -24 : 0), new Vector2(34, 22), "AD", Palette.Sun, 14);
 
         banner.ShowPromo(engine, PromoCatalog.Pick(nextTurn()));
         return banner;
@@ -68,7 +68,7 @@ public sealed class HouseBanner : Component
         sinceTurn = 0f;
         if (icon != null)
         {
-            icon.Sprite = OverlayKit.SpriteOr(engine, promo.IconPath, () => OverlayKit.Panel(promo.Backdrop, OverlayKit.Plum, 16, 3f, "icon"));
+            icon.Sprite = OverlayKit.SpriteOr(engine, promo.IconPath, () => OverlayKit.Panel(promo.Backdrop, Palette.Outline, 16, 3f, "icon"));
         }
         if (title != null) title.Value = promo.Title;
         if (tagline != null) tagline.Value = promo.Tagline;

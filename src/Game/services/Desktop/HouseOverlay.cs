@@ -65,7 +65,7 @@ public sealed class HouseOverlay : Component
         dim.Color = new Color(0.07f, 0.04f, 0.15f, 0.93f);
         dim.GameObject.AddComponent<PointerShield>();
 
-        OverlayKit.Badge("AdBadge", root, OverlayKit.TopLeft, new Vector2(58, -44), new Vector2(76, 40), "AD", OverlayKit.Sun, 26);
+        OverlayKit.Badge("AdBadge", root, OverlayKit.TopLeft, new Vector2(58, -44), new Vector2(76, 40), "AD", Palette.Sun, 26);
         if (kind == OverlayKind.Interstitial) overlay.BuildCard(engine, root, promo);
         else overlay.BuildVideo(engine, root, promo);
         overlay.Refresh();
@@ -77,14 +77,14 @@ public sealed class HouseOverlay : Component
         var frame = OverlayKit.Picture("Frame", root, OverlayKit.Centre, new Vector2(0, 120), PromoReel.FrameSize, null);
         reel = PromoReel.BuildInFrame(engine, frame, promo);
 
-        OverlayKit.Label("Tagline", root, OverlayKit.Centre, new Vector2(0, -102), new Vector2(600, 50), promo.Tagline, 34, OverlayKit.Cream);
+        OverlayKit.Label("Tagline", root, OverlayKit.Centre, new Vector2(0, -102), new Vector2(600, 50), promo.Tagline, 34, Palette.Cream);
         progress = OverlayKit.ProgressBar(engine, root, OverlayKit.Centre, new Vector2(0, -170), new Vector2(460, 30));
 
         if (kind == OverlayKind.Video)
         {
-            countdown = OverlayKit.Label("SkipIn", root, OverlayKit.TopRight, new Vector2(-110, -44), new Vector2(200, 40), "", 26, OverlayKit.Cream, 2f, TextAnchor.MiddleRight);
+            countdown = OverlayKit.Label("SkipIn", root, OverlayKit.TopRight, new Vector2(-110, -44), new Vector2(200, 40), "", 26, Palette.Cream, 2f, TextAnchor.MiddleRight);
             var skip = OverlayKit.Widget<Image>("Skip", root, OverlayKit.TopRight, new Vector2(-100, -46), new Vector2(160, 58));
-            skip.Sprite = OverlayKit.SpriteOr(engine, "UI/Common/btn_blue", () => OverlayKit.Panel(OverlayKit.Violet, OverlayKit.Plum, 24, 4f, "skip"));
+            skip.Sprite = OverlayKit.SpriteOr(engine, "UI/Common/btn_blue", () => OverlayKit.Panel(Palette.Plum, Palette.Outline, 24, 4f, "skip"));
             skip.Type = skip.Sprite?.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
             OverlayKit.Label("Label", skip.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(150, 50), "Skip  ›", 30);
             CloseButton = skip.GameObject.AddComponent<Button>();
@@ -96,15 +96,15 @@ public sealed class HouseOverlay : Component
         {
             clock = OverlayKit.Picture("Clock", root, OverlayKit.TopRight, new Vector2(-150, -46), new Vector2(48, 48), OverlayKit.SpriteOr(engine, "UI/Common/clock", () => null));
             if (clock.Sprite == null) clock.Enabled = false;
-            countdown = OverlayKit.Label("Countdown", root, OverlayKit.TopRight, new Vector2(-70, -46), new Vector2(100, 56), "", 44, OverlayKit.Sun, 3f);
+            countdown = OverlayKit.Label("Countdown", root, OverlayKit.TopRight, new Vector2(-70, -46), new Vector2(100, 56), "", 44, Palette.Sun, 3f);
             CloseButton = OverlayKit.RoundButton(engine, "Close", root, OverlayKit.TopRight, new Vector2(-60, -52), 80, "icon_close");
-            hint = OverlayKit.Label("Hint", root, OverlayKit.Centre, new Vector2(0, -222), new Vector2(600, 44), "", 30, OverlayKit.Cream, 2f);
+            hint = OverlayKit.Label("Hint", root, OverlayKit.Centre, new Vector2(0, -222), new Vector2(600, 44), "", 30, Palette.Cream, 2f);
         }
         CloseButton.OnClick.AddListener(OnCloseClicked);
         CloseButton.GameObject.SetActive(false);
 
         var play = OverlayKit.Picture("PlayButton", root, OverlayKit.Centre, new Vector2(0, -330), new Vector2(360, 112),
-            OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 30, 5f, "cta")));
+            OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), Palette.Green, 30, 5f, "cta")));
         OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 8), new Vector2(340, 80), "Play it free!", 40, null, 3f);
         cta = play.Transform;
         // The game it shows is one of the player's own levels: once the ad may close, its button takes them back there.
@@ -116,19 +116,19 @@ public sealed class HouseOverlay : Component
     {
         var cardSize = new Vector2(560, 760);
         var card = OverlayKit.Picture("Card", root, OverlayKit.Centre, new Vector2(0, 10), cardSize,
-            OverlayKit.SpriteOr(engine, "Ads/card", () => OverlayKit.Panel(OverlayKit.Cream, OverlayKit.Plum, 40, 6f, "ad-card")));
+            OverlayKit.SpriteOr(engine, "Ads/card", () => OverlayKit.Panel(Palette.Cream, Palette.Outline, 40, 6f, "ad-card")));
         if (card.Sprite?.Border != Vector4.Zero) card.Type = ImageType.Sliced;
         // Over the card picture's illustration window (496 × 440 units, 128 above the middle), inset a little.
         var art = OverlayKit.Area("Art", card.Transform, OverlayKit.Centre, new Vector2(0, 128), new Vector2(472, 416));
         reel = PromoReel.Build(engine, art.Transform, art.SizeDelta, promo, withCaption: false);
 
         OverlayKit.Label("Title", card.Transform, OverlayKit.Centre, new Vector2(0, -128), new Vector2(520, 60), promo.Title, 46, null, 4f);
-        OverlayKit.Label("Tagline", card.Transform, OverlayKit.Centre, new Vector2(0, -170), new Vector2(520, 40), promo.Tagline, 30, OverlayKit.Plum, 0f);
+        OverlayKit.Label("Tagline", card.Transform, OverlayKit.Centre, new Vector2(0, -170), new Vector2(520, 40), promo.Tagline, 30, Palette.Outline, 0f);
         hint = OverlayKit.Label("Hint", card.Transform, OverlayKit.Centre, new Vector2(0, -202), new Vector2(520, 30), "One of the games waiting in your levels", 20, new Color(0.23f, 0.16f, 0.42f, 0.7f), 0f);
 
         // In the card's foot band (116 units high, its middle 278 below the card's).
         var play = OverlayKit.Picture("PlayButton", card.Transform, OverlayKit.Centre, new Vector2(0, -278), new Vector2(310, 100),
-            OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), OverlayKit.Green, 30, 5f, "cta")));
+            OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), Palette.Green, 30, 5f, "cta")));
         OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 8), new Vector2(310, 80), "Play now", 44, null, 3f);
         cta = play.Transform;
         play.RaycastTarget = true;
@@ -202,7 +202,7 @@ public sealed class HouseOverlay : Component
                 clock?.GameObject.SetActive(left > 0);
                 countdown.GameObject.SetActive(left > 0);
                 hint.Value = left > 0 ? "Watch to the end for your reward" : "Reward unlocked!";
-                hint.Color = left > 0 ? OverlayKit.Cream : OverlayKit.Sun;
+                hint.Color = left > 0 ? Palette.Cream : Palette.Sun;
                 break;
         }
     }

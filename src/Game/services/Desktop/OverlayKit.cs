@@ -9,14 +9,6 @@ namespace Fidgetorium.Game.Services.Desktop;
 /// </summary>
 public static class OverlayKit
 {
-    public static readonly Color Plum = Color.FromHex("#3b2a6b");
-    public static readonly Color Violet = Color.FromHex("#8e5cd9");
-    public static readonly Color Cream = Color.FromHex("#fff6e6");
-    public static readonly Color Sun = Color.FromHex("#ffc93c");
-    public static readonly Color Mint = Color.FromHex("#4cc9a0");
-    public static readonly Color Berry = Color.FromHex("#ef476f");
-    public static readonly Color Green = Color.FromHex("#2fb344");
-
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Top = new(0.5f, 1f);
@@ -73,7 +65,7 @@ public static class OverlayKit
         t.Color = color ?? Color.White;
         if (outline > 0)
         {
-            t.OutlineColor = Plum;
+            t.OutlineColor = Palette.Outline;
             t.OutlineWidth = outline;
         }
         t.RaycastTarget = false;
@@ -108,7 +100,7 @@ public static class OverlayKit
     public static Button RoundButton(GameEngine engine, string name, Transform parent, Vector2 anchor, Vector2 position, float size, string glyph)
     {
         var img = Widget<Image>(name, parent, anchor, position, new Vector2(size, size * 100f / 96f));
-        img.Sprite = SpriteOr(engine, "UI/Common/btn_round_orange", () => Panel(Color.FromHex("#ff9f43"), Plum, 24, 4f, "round-button"));
+        img.Sprite = SpriteOr(engine, "UI/Common/btn_round_orange", () => Panel(Color.FromHex("#ff9f43"), Palette.Outline, 24, 4f, "round-button"));
         var button = img.GameObject.AddComponent<Button>();
         button.PressScale = 0.9f;
         img.GameObject.AddComponent<PointerShield>();
@@ -121,9 +113,9 @@ public static class OverlayKit
     /// <summary>A pill with a word on it, for badges such as "AD".</summary>
     public static Image Badge(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string word, Color fill, float fontSize)
     {
-        var pill = Picture(name, parent, anchor, position, size, Panel(fill, Plum, (int)MathF.Min(size.Y * 0.5f, 24), 3f, "badge"));
+        var pill = Picture(name, parent, anchor, position, size, Panel(fill, Palette.Outline, (int)MathF.Min(size.Y * 0.5f, 24), 3f, "badge"));
         pill.Type = ImageType.Sliced;
-        Label("Word", pill.Transform, Centre, new Vector2(0, 1), size, word, fontSize, Plum, 0f);
+        Label("Word", pill.Transform, Centre, new Vector2(0, 1), size, word, fontSize, Palette.Outline, 0f);
         return pill;
     }
 
@@ -133,7 +125,7 @@ public static class OverlayKit
         var back = Picture("ProgressBar", parent, anchor, position, size,
             SpriteOr(engine, "UI/Common/bar_back", () => Panel(new Color(0, 0, 0, 0.45f), new Color(0, 0, 0, 0.6f), 16, 2f, "bar-back")));
         var fill = Picture("Fill", back.Transform, Centre, Vector2.Zero, size,
-            SpriteOr(engine, "UI/Common/bar_fill", () => Panel(Mint, Green, 16, 2f, "bar-fill")));
+            SpriteOr(engine, "UI/Common/bar_fill", () => Panel(Palette.Mint, Palette.Green, 16, 2f, "bar-fill")));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;

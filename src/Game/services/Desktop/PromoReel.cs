@@ -35,7 +35,7 @@ public sealed class PromoReel : Component
 
         var back = OverlayKit.Fill<Image>("Backdrop", root.Transform);
         var top = Color.Lerp(promo.Backdrop, Color.White, 0.35f);
-        var bottom = Color.Lerp(promo.Backdrop, OverlayKit.Plum, 0.35f);
+        var bottom = Color.Lerp(promo.Backdrop, Palette.Outline, 0.35f);
         back.Sprite = new Sprite(ProceduralTextures.VerticalGradient(4, 128, bottom, top, "reel-backdrop"));
         back.RaycastTarget = false;
 
@@ -55,7 +55,7 @@ public sealed class PromoReel : Component
         }
 
         reel.tile = OverlayKit.Picture("Tile", root.Transform, OverlayKit.Centre, centre, new Vector2(reel.tileSize, reel.tileSize),
-            OverlayKit.SpriteOr(engine, promo.TilePath, () => OverlayKit.Panel(promo.Backdrop, OverlayKit.Plum, 32, 5f, "tile")));
+            OverlayKit.SpriteOr(engine, promo.TilePath, () => OverlayKit.Panel(promo.Backdrop, Palette.Outline, 32, 5f, "tile")));
 
         var star = OverlayKit.SpriteOr(engine, "UI/Common/star", () => null);
         for (int i = 0; i < reel.stars.Length; i++)
@@ -94,7 +94,7 @@ public sealed class PromoReel : Component
         if (hasArt) frame.Color = Color.Clear;
         else
         {
-            frame.Sprite = OverlayKit.Panel(Color.FromHex("#241a45"), OverlayKit.Plum, 30, 5f, "video-bezel");
+            frame.Sprite = OverlayKit.Panel(Color.FromHex("#241a45"), Palette.Outline, 30, 5f, "video-bezel");
             frame.Type = ImageType.Sliced;
         }
         var screen = OverlayKit.Area("Screen", frame.Transform, OverlayKit.Centre, screenPos, screenSize);

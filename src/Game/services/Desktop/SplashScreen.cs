@@ -32,7 +32,7 @@ public sealed class SplashScreen : Component
 
         var picture = OverlayKit.Fill<Image>("Picture", canvas.Transform);
         picture.Sprite = OverlayKit.SpriteOr(engine, "UI/Main/splash", static () => null);
-        if (picture.Sprite == null) picture.Color = OverlayKit.Violet;
+        if (picture.Sprite == null) picture.Color = Palette.Plum;
         picture.GameObject.AddComponent<PointerShield>();
 
         var title = OverlayKit.Label("Title", canvas.Transform, OverlayKit.Centre, new Vector2(0, -215), new Vector2(620, 100), "Fidgetorium", 76, null, 5f);

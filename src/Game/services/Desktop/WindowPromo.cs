@@ -37,7 +37,7 @@ public sealed class WindowPromo : Component
         window.Frame = frame.RectTransform;
         window.Place(x, y, scale);
         window.reel = PromoReel.BuildInFrame(engine, frame, promo);
-        OverlayKit.Badge("AdBadge", frame.Transform, OverlayKit.TopLeft, new Vector2(74, -52), new Vector2(64, 34), "AD", OverlayKit.Sun, 22);
+        OverlayKit.Badge("AdBadge", frame.Transform, OverlayKit.TopLeft, new Vector2(74, -52), new Vector2(64, 34), "AD", Palette.Sun, 22);
         window.CloseButton = OverlayKit.RoundButton(engine, "Close", frame.Transform, OverlayKit.TopRight, new Vector2(-10, -10), 72, "icon_close");
         window.CloseButton.OnClick.AddListener(window.CloseByPlayer);
         return window;
