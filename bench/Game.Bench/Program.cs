@@ -20,33 +20,22 @@ public static class Program
     public static int Main(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n >= 300 ? n : 3000;
-        var folder = Directory.CreateTempSubdirectory("fidgetorium-bench-").FullName;
-        try
-        {
-            var paths = new AppPaths(folder, folder, folder, true);
-            using var host = new HeadlessHost(new EngineOptions { Settings = FileSettingsStore.InFolder(paths.ConfigDir) });
-            GameSetup.Configure(host.Engine, paths);
-            host.Engine.Resources.RegisterText("Jsons/stage", Stage);
-            host.Engine.Resources.RegisterText("Jsons/popeverybubble", Table);
-            host.Engine.Scenes.LoadImmediately(PopEveryBubble.SceneName);
-            host.RunSeconds(1.5f); // the sheet is built and waits for its first touch
+        using var headless = new HeadlessGame(("stage", Stage), ("popeverybubble", Table));
+        var host = headless.Host;
+        host.Engine.Scenes.LoadImmediately(PopEveryBubble.SceneName);
+        host.RunSeconds(1.5f); // the sheet is built and waits for its first touch
 
-            var sweep = new Sweep(host);
-            host.Press(sweep.Next()); // the first touch starts the round
-            host.Step();
-            var game = PopEveryBubble.I ?? throw new InvalidOperationException("the bubble level did not start");
-            if (!game.isStart) throw new InvalidOperationException("the first touch did not start the round");
+        var sweep = new Sweep(host);
+        host.Press(sweep.Next()); // the first touch starts the round
+        host.Step();
+        var game = PopEveryBubble.I ?? throw new InvalidOperationException("the bubble level did not start");
+        if (!game.isStart) throw new InvalidOperationException("the first touch did not start the round");
 
-            Measure("bubbles: sweep popping (warm-up)", host, sweep, game, frames / 3, refill: true);
-            var popping = Measure("bubbles: sweep popping", host, sweep, game, frames, refill: true);
-            MarkAllPopped();
-            Measure("bubbles: sweep over popped sheet", host, sweep, game, frames, refill: false);
-            return popping.MeanMs <= 1.0 ? 0 : 1;
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        Measure("bubbles: sweep popping (warm-up)", host, sweep, game, frames / 3, refill: true);
+        var popping = Measure("bubbles: sweep popping", host, sweep, game, frames, refill: true);
+        MarkAllPopped();
+        Measure("bubbles: sweep over popped sheet", host, sweep, game, frames, refill: false);
+        return popping.MeanMs <= 1.0 ? 0 : 1;
     }
 
     readonly record struct Result(double MeanMs, double P99Ms, double BytesPerFrame, double BytesPerQuietFrame, int Pops);

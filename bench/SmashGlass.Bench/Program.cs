@@ -25,28 +25,17 @@ public static class Program
     public static int Main(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n >= 300 ? n : 3000;
-        var folder = Directory.CreateTempSubdirectory("fidgetorium-bench-").FullName;
-        try
-        {
-            var paths = new AppPaths(folder, folder, folder, true);
-            using var host = new HeadlessHost(new EngineOptions { Settings = FileSettingsStore.InFolder(paths.ConfigDir) });
-            GameSetup.Configure(host.Engine, paths);
-            host.Engine.Resources.RegisterText("Jsons/stage", Stage);
-            host.Engine.Resources.RegisterText("Jsons/smashingglass", Table);
-            host.Engine.Scenes.LoadImmediately(SmashingGlass.SceneName);
-            host.RunSeconds(1f);
-            var game = SmashingGlass.I ?? throw new InvalidOperationException("the glass level did not start");
-            var targets = MouseInstantiate.ShownTargets();
-            if (targets.Count < 11) throw new InvalidOperationException($"only {targets.Count} targets in the round");
+        using var headless = new HeadlessGame(("stage", Stage), ("smashingglass", Table));
+        var host = headless.Host;
+        host.Engine.Scenes.LoadImmediately(SmashingGlass.SceneName);
+        host.RunSeconds(1f);
+        var game = SmashingGlass.I ?? throw new InvalidOperationException("the glass level did not start");
+        var targets = MouseInstantiate.ShownTargets();
+        if (targets.Count < 11) throw new InvalidOperationException($"only {targets.Count} targets in the round");
 
-            Measure("glass: throwing (warm-up)", host, targets, frames / 3);
-            var r = Measure("glass: all moving, throwing, shards", host, targets, frames);
-            return r.MeanMs <= 1.0 ? 0 : 1;
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        Measure("glass: throwing (warm-up)", host, targets, frames / 3);
+        var r = Measure("glass: all moving, throwing, shards", host, targets, frames);
+        return r.MeanMs <= 1.0 ? 0 : 1;
     }
 
     readonly record struct Result(double MeanMs, double P99Ms, double BytesPerFrame, int Breaks, int MaxEffects);

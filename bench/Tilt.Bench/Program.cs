@@ -50,28 +50,17 @@ public static class Program
 
     static bool Run(string name, string stage, (string File, string Text) table, string scene, int frames, Action<HeadlessHost, int> drive, Func<bool> started)
     {
-        var folder = Directory.CreateTempSubdirectory("fidgetorium-bench-").FullName;
-        try
-        {
-            var paths = new AppPaths(folder, folder, folder, true);
-            using var host = new HeadlessHost(new EngineOptions { Settings = FileSettingsStore.InFolder(paths.ConfigDir) });
-            GameSetup.Configure(host.Engine, paths);
-            host.Engine.Resources.RegisterText("Jsons/stage", stage);
-            host.Engine.Resources.RegisterText("Jsons/" + table.File, table.Text);
-            host.Engine.Scenes.LoadImmediately(scene);
-            host.RunSeconds(1.6f); // the round is built and waits for its first touch
-            host.Tap(new Vector2(host.Engine.Screen.Width / 2f, host.Engine.Screen.Height / 2f));
-            host.RunSeconds(1.2f);
-            if (!started()) throw new InvalidOperationException(name + ": the round did not start");
+        using var headless = new HeadlessGame(("stage", stage), table);
+        var host = headless.Host;
+        host.Engine.Scenes.LoadImmediately(scene);
+        host.RunSeconds(1.6f); // the round is built and waits for its first touch
+        host.Tap(new Vector2(host.Engine.Screen.Width / 2f, host.Engine.Screen.Height / 2f));
+        host.RunSeconds(1.2f);
+        if (!started()) throw new InvalidOperationException(name + ": the round did not start");
 
-            Measure(name + " (warm-up)", host, frames / 3, drive);
-            double mean = Measure(name, host, frames, drive);
-            return mean <= 1.0;
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        Measure(name + " (warm-up)", host, frames / 3, drive);
+        double mean = Measure(name, host, frames, drive);
+        return mean <= 1.0;
     }
 
     static double Measure(string name, HeadlessHost host, int frames, Action<HeadlessHost, int> drive)
