@@ -1,5 +1,6 @@
 using System.Diagnostics.Tracing;
 namespace Fidgetorium.Bench;
+
 sealed class AllocTrace : EventListener
 {
     public readonly Dictionary<string, int> Types = new();

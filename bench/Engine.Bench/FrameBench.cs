@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Bench;
 

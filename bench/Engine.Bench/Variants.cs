@@ -1,6 +1,6 @@
 using System.Numerics;
-using Fidgetorium.Engine;
 namespace Fidgetorium.Bench;
+
 public static class Variants
 {
     public static void Trace()

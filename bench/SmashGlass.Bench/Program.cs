@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Fidgetorium.Engine;
 using Fidgetorium.Game;
 using Fidgetorium.Game.Games.GlassSmashing;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Fidgetorium.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Fidgetorium.Engine.Raylib;

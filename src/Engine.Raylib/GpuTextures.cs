@@ -1,5 +1,6 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Fidgetorium.Engine.Mathematics.Color;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Fidgetorium.Engine.Raylib;
@@ -16,7 +17,7 @@ internal sealed class GpuTextures : IDisposable
     sealed class Entry
     {
         public RTexture Handle;
-        public Engine.Texture2D Owner = null!;
+        public Rendering.Texture2D Owner = null!;
         public long LastUsed;
     }
 
@@ -27,7 +28,7 @@ internal sealed class GpuTextures : IDisposable
     public int LiveCount => live.Count;
 
     /// <summary>Uploads what changed and returns the GPU texture.</summary>
-    public unsafe RTexture Get(Engine.Texture2D texture)
+    public unsafe RTexture Get(Rendering.Texture2D texture)
     {
         if (texture.RendererState is not Entry e)
         {
@@ -38,7 +39,7 @@ internal sealed class GpuTextures : IDisposable
                 e.Handle = LoadTextureFromImage(image);
             }
             SetTextureFilter(e.Handle, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            SetTextureWrap(e.Handle, texture.Wrap == Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+            SetTextureWrap(e.Handle, texture.Wrap == Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
             texture.RendererState = e;
             texture.TakeDirty();
             live.Add(e);
@@ -53,7 +54,7 @@ internal sealed class GpuTextures : IDisposable
     }
 
     /// <summary>Uploads one rectangle: whole rows go straight from the pixel array, narrower ones through a reused buffer.</summary>
-    public unsafe void UploadRect(RTexture handle, Engine.Texture2D texture, RectInt r)
+    public unsafe void UploadRect(RTexture handle, Rendering.Texture2D texture, RectInt r)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var pixels = texture.Pixels;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Fidgetorium.Engine.Mathematics.Color;
 
 namespace Fidgetorium.Engine.Raylib;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Fidgetorium.Engine.Mathematics.Color;
 using RGamepadAxis = Raylib_cs.GamepadAxis;
 using RGamepadButton = Raylib_cs.GamepadButton;
 using RMouseButton = Raylib_cs.MouseButton;
@@ -44,12 +45,12 @@ public sealed class RaylibInputDevice : IInputDevice
         into.GamepadAvailable = IsGamepadAvailable(Pad);
         if (into.GamepadAvailable)
         {
-            into.GamepadAxes[(int)Engine.GamepadAxis.LeftX] = GetGamepadAxisMovement(Pad, RGamepadAxis.LeftX);
-            into.GamepadAxes[(int)Engine.GamepadAxis.LeftY] = -GetGamepadAxisMovement(Pad, RGamepadAxis.LeftY);
-            into.GamepadAxes[(int)Engine.GamepadAxis.RightX] = GetGamepadAxisMovement(Pad, RGamepadAxis.RightX);
-            into.GamepadAxes[(int)Engine.GamepadAxis.RightY] = -GetGamepadAxisMovement(Pad, RGamepadAxis.RightY);
-            into.GamepadAxes[(int)Engine.GamepadAxis.LeftTrigger] = (GetGamepadAxisMovement(Pad, RGamepadAxis.LeftTrigger) + 1f) * 0.5f;
-            into.GamepadAxes[(int)Engine.GamepadAxis.RightTrigger] = (GetGamepadAxisMovement(Pad, RGamepadAxis.RightTrigger) + 1f) * 0.5f;
+            into.GamepadAxes[(int)Input.GamepadAxis.LeftX] = GetGamepadAxisMovement(Pad, RGamepadAxis.LeftX);
+            into.GamepadAxes[(int)Input.GamepadAxis.LeftY] = -GetGamepadAxisMovement(Pad, RGamepadAxis.LeftY);
+            into.GamepadAxes[(int)Input.GamepadAxis.RightX] = GetGamepadAxisMovement(Pad, RGamepadAxis.RightX);
+            into.GamepadAxes[(int)Input.GamepadAxis.RightY] = -GetGamepadAxisMovement(Pad, RGamepadAxis.RightY);
+            into.GamepadAxes[(int)Input.GamepadAxis.LeftTrigger] = (GetGamepadAxisMovement(Pad, RGamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            into.GamepadAxes[(int)Input.GamepadAxis.RightTrigger] = (GetGamepadAxisMovement(Pad, RGamepadAxis.RightTrigger) + 1f) * 0.5f;
             for (int b = 0; b < ButtonMap.Length; b++) into.GamepadButtons[b] = IsGamepadButtonDown(Pad, ButtonMap[b]);
         }
 

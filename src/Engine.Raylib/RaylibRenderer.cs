@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Fidgetorium.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -39,7 +40,7 @@ public sealed class RaylibRenderer : IDisposable
     internal GpuTextures Textures => textures;
 
     /// <summary>Uploads a texture's pending changes now (normally done when it is first drawn each frame).</summary>
-    public void Upload(Engine.Texture2D texture) => textures.Get(texture);
+    public void Upload(Rendering.Texture2D texture) => textures.Get(texture);
 
     /// <summary>Renders the engine's scene and interface into the viewport (GL pixels) of the current frame.</summary>
     public void Render(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight)
@@ -203,7 +204,7 @@ public sealed class RaylibRenderer : IDisposable
         EndRibbon();
     }
 
-    void BeginRibbon(Engine.Texture2D? texture)
+    void BeginRibbon(Rendering.Texture2D? texture)
     {
         Rlgl.SetTexture(texture != null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Fidgetorium.Engine;
 using Fidgetorium.Engine.Raylib;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Scenes;

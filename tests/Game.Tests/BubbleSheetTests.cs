@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Games.BubblePopping;
 
 namespace Fidgetorium.Game.Tests;

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Components;
 using Fidgetorium.Game.Framework;
 

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Games;
 using Fidgetorium.Game.Games.DiceRolling;

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Games.DiceRolling;
 
 namespace Fidgetorium.Game.Tests;

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Scenes;
 using Fidgetorium.Game.Services;
@@ -20,7 +19,7 @@ public sealed class TestLevelSetup
 /// </summary>
 public sealed class TestLevel : BaseScene
 {
-    public const string Name = "FrameworkTestLevel";
+    public new const string Name = "FrameworkTestLevel";
 
     public int MapsBuilt, MatchesStarted;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
 
 namespace Fidgetorium.Game.Tests;

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Games;
 using Fidgetorium.Game.Games.IronBall;
@@ -27,7 +26,7 @@ public class IronBallGameTests
             Assert.Equal(round, game.currNum);
             Assert.Equal(new Vector3(12.83f, 8.98f, 0), game.ball!.Transform.LocalPosition); // parked beside the board
             Assert.True(GameObject.Find(GuildingIronBall_Game.ParticleName)!.GetComponent<ParticleSystem>()!.IsRunning, "the sparks fly");
-            Assert.Empty(game.dingzis.Where(d => d.GetComponent<MeshRenderer>()!.SharedMaterial!.Name == "glass_broken"));
+            Assert.DoesNotContain(game.dingzis, d => d.GetComponent<MeshRenderer>()!.SharedMaterial!.Name == "glass_broken");
         }
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 3f), "the result screen opens");
         Assert.True(rig.Driver.Model.matchResult);

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Games.IronBall;
 using Fidgetorium.Game.Scenes.Framework;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Scenes.Sandbox;
 using Fidgetorium.Game.Services;
 using Fidgetorium.Game.Services.Desktop;

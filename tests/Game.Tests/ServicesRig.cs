@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Services;
 using Fidgetorium.Game.Services.Desktop;
 

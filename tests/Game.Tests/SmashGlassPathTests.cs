@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Games.GlassSmashing;
 
 namespace Fidgetorium.Game.Tests;

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Animation;
 
 /// <summary>
 /// A small state machine of code clips driven by bool parameters. Each frame, after the other per-frame

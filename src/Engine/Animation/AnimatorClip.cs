@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Animation;
 
 /// <summary>
 /// A motion written in code: <see cref="Sample"/> gets the animator's transform and the clip's normalized

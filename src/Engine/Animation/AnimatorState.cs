@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Animation;
 
 /// <summary>A state of an <see cref="Animator"/>: a clip played at a speed (no clip holds still).</summary>
 public sealed class AnimatorState

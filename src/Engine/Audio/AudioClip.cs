@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Audio;
 
 /// <summary>A sound as 16-bit mono PCM samples.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Audio;
 
 /// <summary>
 /// Plays sounds from a scene object through the engine's audio backend. Without a device it stays

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Audio;
 
 /// <summary>
 /// Audio output of one engine: the backend (the window's device, or none), the master switches and the

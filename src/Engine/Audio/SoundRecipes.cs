@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Audio;
 
 /// <summary>
 /// Ready-made sounds for the mini-games, synthesised with <see cref="SoundSynth"/>: short (jingles up to

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Audio;
 
 public enum Waveform { Sine, Square, Triangle, Saw }
 

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override the callbacks you need; the engine only calls the

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Core;
 
 /// <summary>
 /// One running engine: the scene graph, clocks, scheduler, input, physics, tweens, UI, resources, audio,

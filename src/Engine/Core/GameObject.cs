@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a transform and components. Created objects belong to

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Core;
 
 /// <summary>
 /// Every live object and component of one engine: the roots of the scene graph, the per-frame call

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with the world values derived
@@ -29,7 +29,7 @@ public sealed class Transform
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
-    public Vector3 LocalEulerAngles { get => Engine.Rotation.ToEuler(localRotation); set => LocalRotation = Engine.Rotation.Euler(value); }
+    public Vector3 LocalEulerAngles { get => Mathematics.Rotation.ToEuler(localRotation); set => LocalRotation = Mathematics.Rotation.Euler(value); }
 
     public Vector3 Position
     {
@@ -43,7 +43,7 @@ public sealed class Transform
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
-    public Vector3 EulerAngles { get => Engine.Rotation.ToEuler(Rotation); set => Rotation = Engine.Rotation.Euler(value); }
+    public Vector3 EulerAngles { get => Mathematics.Rotation.ToEuler(Rotation); set => Rotation = Mathematics.Rotation.Euler(value); }
 
     /// <summary>The world scale, ignoring any skew a rotated parent introduces.</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
@@ -83,7 +83,7 @@ public sealed class Transform
 
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
-        var q = Engine.Rotation.Euler(eulerDegrees);
+        var q = Mathematics.Rotation.Euler(eulerDegrees);
         if (worldSpace) Rotation = q * Rotation;
         else LocalRotation = localRotation * q;
     }
@@ -96,7 +96,7 @@ public sealed class Transform
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
-    public void LookAt(Vector3 worldTarget, Vector3 worldUp) => Rotation = Engine.Rotation.LookRotation(worldTarget - Position, worldUp);
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp) => Rotation = Mathematics.Rotation.LookRotation(worldTarget - Position, worldUp);
     public void LookAt(Transform target) => LookAt(target.Position);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Hosting;
 
 public enum AppPlatform { Linux, Windows, MacOS }
 

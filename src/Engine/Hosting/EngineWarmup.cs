@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Hosting;
 
 /// <summary>
 /// Runs a tiny throwaway scene on a background thread while the window opens, so the first real frame does

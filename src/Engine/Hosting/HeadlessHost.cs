@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Hosting;
 
 /// <summary>
 /// Runs an engine without a window at a fixed 1/60 s per frame, for tests and benchmarks, with scripted

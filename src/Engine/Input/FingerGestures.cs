@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>
 /// The second kind of touch events, fed by the same touches as <see cref="GestureService"/> and silenced by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>Direction of a gesture's movement; <see cref="Other"/> is a diagonal near 45°.</summary>
 public enum SwipeDirection { None, Left, Right, Up, Down, Other }

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>
 /// The handlers of one gesture event. Adding or removing makes a new array, so a dispatch under way keeps

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>
 /// Turns the primary pointer (the mouse's left button is the finger) into touch events, once per frame

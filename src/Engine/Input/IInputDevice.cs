@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>Keys the game and the desktop shell use.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>
 /// Pointer, keyboard, mouse buttons, gamepad, the virtual accelerometer and vibration of one engine.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>
 /// An input device driven by code (tests, bots, demos): whatever is set here is what the engine reads at the

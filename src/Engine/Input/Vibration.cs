@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>
 /// The desktop stand-in for the phone's vibrator: a short screen shake that decays to nothing, plus a

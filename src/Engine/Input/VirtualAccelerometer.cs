@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Input;
 
 /// <summary>What tilts the virtual accelerometer at the moment.</summary>
 public enum TiltSource { None, Keys, Mouse, Gamepad, Override }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Logging;
 
 public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
 

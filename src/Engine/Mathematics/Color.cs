@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Mathematics;
 
 /// <summary>A colour as four components from 0 to 1.</summary>
 public struct Color : IEquatable<Color>

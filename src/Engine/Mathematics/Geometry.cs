@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Mathematics;
 
 /// <summary>A ray with a unit direction.</summary>
 public readonly struct Ray

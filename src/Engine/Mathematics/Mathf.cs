@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Mathematics;
 
 /// <summary>Small float helpers; angles in degrees unless the name says otherwise.</summary>
 public static class Mathf

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Mathematics;
 
 /// <summary>
 /// Euler angles in degrees, applied about Z first, then X, then Y (the game's convention: yaw outermost).

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics2D;
 
 /// <summary>A circle collider; the larger of the object's x/y scale applies to the radius.</summary>
 public sealed class CircleCollider2D : Collider2D

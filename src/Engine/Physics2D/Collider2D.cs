@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics2D;
 
 /// <summary>
 /// Base of the 2D collider shapes. A collider joins the rigid body on its own object, or else becomes a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics2D;
 
 /// <summary>One 2D contact, as seen by one of the two colliders.</summary>
 public sealed class Collision2D

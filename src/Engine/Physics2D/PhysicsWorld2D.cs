@@ -7,7 +7,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics2D;
 
 /// <summary>
 /// 2D physics of one engine, on the objects' x/y plane. Each fixed step: shapes are (re)built and moved

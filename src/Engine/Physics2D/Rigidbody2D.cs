@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics2D;
 
 /// <summary>How a 2D body moves: not at all, by forces and contacts, or only by the velocity it is given.</summary>
 public enum RigidbodyType2D { Dynamic, Kinematic, Static }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>A box collider; <see cref="Size"/> is the full extent in local units.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>One contact between two colliders, as seen by one of them.</summary>
 public sealed class Collision

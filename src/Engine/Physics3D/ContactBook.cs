@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>
 /// Our own record of which collider pairs touch. The narrow-phase filter marks pairs during a step;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>A contact or trigger overlap that began or ended during a step, waiting to be dispatched.</summary>
 internal struct ContactEvent

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>
 /// Surface settings of a collider. Two touching bodies use the larger friction and the larger bounciness of

@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>
 /// 3D physics of one engine, on Jitter2. Each fixed step: colliders and bodies enabled or changed since the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>What a ray cast hit.</summary>
 public struct RaycastHit

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>World axes along or about which a rigid body may not move.</summary>
 [Flags]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>A sphere collider; the radius is scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

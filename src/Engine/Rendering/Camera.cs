@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// A camera looking along its object's forward (+z) with y up. Screen points are in pixels of the game

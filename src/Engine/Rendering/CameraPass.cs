@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// What one camera draws this frame, in drawing order: opaque meshes, transparent meshes back to front,

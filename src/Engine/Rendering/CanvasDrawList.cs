@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 public enum CanvasCommandKind { Quad, Text, PushClip, PopClip }
 

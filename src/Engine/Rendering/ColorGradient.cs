@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>Colours at times from 0 to 1, blended linearly between the keys (held beyond the ends).</summary>
 public sealed class ColorGradient

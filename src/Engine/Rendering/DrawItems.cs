@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>One mesh to draw: its world matrix (row vectors) and its depth along the camera's forward.</summary>
 public struct MeshDraw

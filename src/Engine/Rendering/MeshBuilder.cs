@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// Collects vertices and triangles for a <see cref="Mesh"/>. Triangles added through the "facing" calls
@@ -50,18 +50,18 @@ public sealed class MeshBuilder
         var right = Vector3.Cross(normal, up); // the viewer's right in a left-handed frame
         int start = positions.Count;
         for (int r = 0; r <= rows; r++)
-        for (int c = 0; c <= columns; c++)
-        {
-            float u = c / (float)columns, v = r / (float)rows;
-            var p = center + right * ((u * 2f - 1f) * halfWidth) + up * ((v * 2f - 1f) * halfHeight);
-            AddVertex(p, normal, new Vector2(u, v));
-        }
+            for (int c = 0; c <= columns; c++)
+            {
+                float u = c / (float)columns, v = r / (float)rows;
+                var p = center + right * ((u * 2f - 1f) * halfWidth) + up * ((v * 2f - 1f) * halfHeight);
+                AddVertex(p, normal, new Vector2(u, v));
+            }
         for (int r = 0; r < rows; r++)
-        for (int c = 0; c < columns; c++)
-        {
-            int i = start + r * (columns + 1) + c;
-            AddQuadFacing(i, i + 1, i + columns + 2, i + columns + 1);
-        }
+            for (int c = 0; c < columns; c++)
+            {
+                int i = start + r * (columns + 1) + c;
+                AddQuadFacing(i, i + 1, i + columns + 2, i + columns + 1);
+            }
     }
 
     /// <summary>Moves every vertex added so far (used to stack parts).</summary>

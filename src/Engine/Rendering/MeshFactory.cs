@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// Generated primitives centred on the origin, with outward normals and counter-clockwise winding as
@@ -136,11 +136,11 @@ public static class MeshFactory
             }
         }
         for (int s = 0; s < segments; s++)
-        for (int k = 0; k < sides; k++)
-        {
-            int i = s * (sides + 1) + k, j = i + sides + 1;
-            b.AddQuadFacing(i, j, j + 1, i + 1);
-        }
+            for (int k = 0; k < sides; k++)
+            {
+                int i = s * (sides + 1) + k, j = i + sides + 1;
+                b.AddQuadFacing(i, j, j + 1, i + 1);
+            }
         return b.ToMesh("Torus");
     }
 
@@ -172,11 +172,11 @@ public static class MeshFactory
             for (int s = 0; s < segments; s++)
                 b.AddQuadFacing(previousRow + s, previousRow + s + 1, start + s + 1, start + s);
         for (int r = 0; r < rings; r++)
-        for (int s = 0; s < segments; s++)
-        {
-            int i = start + r * (segments + 1) + s, j = i + segments + 1;
-            b.AddQuadFacing(i, i + 1, j + 1, j);
-        }
+            for (int s = 0; s < segments; s++)
+            {
+                int i = start + r * (segments + 1) + s, j = i + segments + 1;
+                b.AddQuadFacing(i, i + 1, j + 1, j);
+            }
     }
 
     static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal, int segments)
@@ -200,21 +200,21 @@ public static class MeshFactory
         var vs = RoundedSteps(halfH, radius, seg);
         int start = b.VertexCount;
         for (int r = 0; r < vs.Length; r++)
-        for (int c = 0; c < us.Length; c++)
-        {
-            var flat = normal * depth + right * us[c] + up * vs[r];
-            var core = Vector3.Clamp(flat, -inner, inner);
-            var n = flat - core;
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normal;
-            b.AddVertex(core + n * radius, n, new Vector2((us[c] / halfW + 1f) * 0.5f, (vs[r] / halfH + 1f) * 0.5f));
-        }
+            for (int c = 0; c < us.Length; c++)
+            {
+                var flat = normal * depth + right * us[c] + up * vs[r];
+                var core = Vector3.Clamp(flat, -inner, inner);
+                var n = flat - core;
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normal;
+                b.AddVertex(core + n * radius, n, new Vector2((us[c] / halfW + 1f) * 0.5f, (vs[r] / halfH + 1f) * 0.5f));
+            }
         int cols = us.Length;
         for (int r = 0; r + 1 < vs.Length; r++)
-        for (int c = 0; c + 1 < cols; c++)
-        {
-            int i = start + r * cols + c;
-            b.AddQuadFacing(i, i + 1, i + cols + 1, i + cols);
-        }
+            for (int c = 0; c + 1 < cols; c++)
+            {
+                int i = start + r * cols + c;
+                b.AddQuadFacing(i, i + 1, i + cols + 1, i + cols);
+            }
     }
 
     /// <summary>Grid lines across one face: <paramref name="seg"/> steps over each rounded border, one across the flat middle.</summary>

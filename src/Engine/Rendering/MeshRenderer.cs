@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Mesh"/> with the object's transform. <see cref="SharedMaterial"/> may be shared by many

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

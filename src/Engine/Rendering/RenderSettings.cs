@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>Scene-wide lighting of one engine: ambient colour, and the light used when a scene has none.</summary>
 public sealed class RenderSettings

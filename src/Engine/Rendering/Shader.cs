@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// A named shading model. The renderer has one lit and one unlit path; a name containing "Unlit"

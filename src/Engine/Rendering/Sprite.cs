@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>A picture: a rectangle of a texture (pixels, origin bottom-left) with a pivot.</summary>
 public sealed class Sprite

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Sprite"/> as a quad of its world size in the object's xy plane, after the opaque 3D

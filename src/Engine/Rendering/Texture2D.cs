@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 public enum FilterMode { Point, Bilinear }
 public enum TextureWrap { Clamp, Repeat }

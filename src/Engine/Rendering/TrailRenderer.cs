@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// A fading ribbon behind a moving object (a golf ball's trail): the object's positions over the last

@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Svg.Skia;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Resources;
 
 /// <summary>
 /// Turns picture files into textures on the CPU: SVG through Svg.Skia, PNG (and other bitmaps Skia

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Resources;
 
 /// <summary>
 /// Pictures made in code: noise, gradients, discs, rounded panels, checkers. Pure C#, deterministic

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Resources;
 
 /// <summary>
 /// Pictures, templates, text and sounds by the game's resource paths ("UI/WipeGlass/street",

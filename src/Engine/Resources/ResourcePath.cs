@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Resources;
 
 /// <summary>
 /// The game's resource paths ("UI/WipeGlass/street", "prefabs/Message"): '/' separators, no extension,

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Resources;
 
 /// <summary>
 /// Measures text with a font file through SkiaSharp. Each character's advance is read once at a large

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Scenes;
 
 /// <summary>Progress of a background scene load; the switch happens at the end of the frame after the request.</summary>
 public sealed class SceneLoadOperation

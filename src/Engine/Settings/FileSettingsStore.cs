@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Settings;
 
 /// <summary>
 /// A settings store kept in one small JSON file (an object of string → string). Every change is

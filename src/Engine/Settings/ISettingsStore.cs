@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Settings;
 
 /// <summary>A persistent key → string store (the player's progress and options).</summary>
 public interface ISettingsStore

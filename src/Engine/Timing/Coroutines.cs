@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Timing;
 
 /// <summary>Handle of a running waiting routine.</summary>
 public sealed class Coroutine

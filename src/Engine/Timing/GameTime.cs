@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Timing;
 
 /// <summary>
 /// The engine's clocks. Game time advances by the real frame time (clamped) times <see cref="TimeScale"/>;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Timing;
 
 /// <summary>
 /// Delayed and repeating calls by method name, in game time. A call is due when its time has come and it

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Tweening;
 
 /// <summary>
 /// Easing curves for tweens. <see cref="OutQuad"/> is the default. The flash family blinks between the

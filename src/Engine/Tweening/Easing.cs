@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Tweening;
 
 /// <summary>The easing curves as functions of normalized time.</summary>
 public static class Easing
@@ -32,7 +32,10 @@ public static class Easing
             case Ease.OutBack: { float u = t - 1f; return u * u * ((overshoot + 1f) * u + overshoot) + 1f; }
             case Ease.OutBounce: return OutBounce(t);
             case Ease.OutElastic: return OutElastic(t, overshoot, period);
-            case Ease.Flash: case Ease.InFlash: case Ease.OutFlash: case Ease.InOutFlash:
+            case Ease.Flash:
+            case Ease.InFlash:
+            case Ease.OutFlash:
+            case Ease.InOutFlash:
                 return FlashCurve(ease, t, overshoot, period);
             default: return t;
         }

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks. Appended items run one after another; joined items run

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Tweening;
 
 /// <summary>What a <see cref="TransformTween"/> changes.</summary>
 public enum TransformTweenKind { Position, LocalPosition, EulerAngles, LocalEulerAngles, LocalScale }

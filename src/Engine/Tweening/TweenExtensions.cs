@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Tweening;
 
 /// <summary>Fluent settings of tweens; each returns the tween so calls chain.</summary>
 public static class TweenExtensions

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Tweening;
 
 /// <summary>
 /// The running tweens of one engine. Each frame, after delayed calls, every playing tween advances by the

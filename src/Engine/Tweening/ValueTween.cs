@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.Tweening;
 
 /// <summary>A tween of a value reached through a getter and a setter.</summary>
 public sealed class ValueTween<T> : Tween where T : struct

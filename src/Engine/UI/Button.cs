@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// A pressable widget: <see cref="OnClick"/> fires on down and up over it (a drag that takes the pointer

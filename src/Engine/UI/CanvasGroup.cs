@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>Fades, disables or lets the pointer through a whole branch of the interface.</summary>
 public sealed class CanvasGroup : Component

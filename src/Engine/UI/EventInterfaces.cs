@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 // Pointer events a component can receive from the interface event system. A component receives an
 // event when its object (or, failing that, the nearest parent implementing the same interface) is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// The state of the pointer as the interface sees it, passed to every handler. One instance is reused

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>A texture drawn in the rectangle through a UV window (CPU-editable masks, generated pictures).</summary>
 public sealed class RawImage : Graphic

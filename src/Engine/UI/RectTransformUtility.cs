@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// Conversions between screen points, world points and interface rectangles. Canvases are screen-space

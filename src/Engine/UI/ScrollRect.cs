@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// Scrolls <see cref="Content"/> (a direct child of the viewport) inside <see cref="Viewport"/> (this

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>Tint colours of a widget's states; the drawn tint is the state colour × <see cref="Multiplier"/>.</summary>
 public struct ColorBlock

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// A label: lines laid out with the engine's text measurer, wrapped to the rectangle's width, aligned in the

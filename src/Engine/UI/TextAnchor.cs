@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>Where text sits in its rectangle: upper, middle or lower × left, centre or right.</summary>
 public enum TextAnchor

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// Breaks a string into lines that fit a width: at spaces, after CJK characters (which need no

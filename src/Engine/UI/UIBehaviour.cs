@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>Base of interface components: every one lives on an object with a <see cref="RectTransform"/>.</summary>
 public abstract class UIBehaviour : Component

@@ -1,4 +1,4 @@
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// A list of listeners invoked in order (a button's click, a slider's change). Listeners may add or

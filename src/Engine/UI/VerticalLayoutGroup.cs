@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Engine;
+namespace Fidgetorium.Engine.UI;
 
 /// <summary>
 /// Stacks children top to bottom with <see cref="Spacing"/> between them, each keeping its own height;

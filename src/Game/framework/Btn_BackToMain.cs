@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Services;
 
 namespace Fidgetorium.Game.Framework;

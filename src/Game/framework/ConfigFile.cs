@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Game.Framework;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Services;
 
 namespace Fidgetorium.Game.Framework;

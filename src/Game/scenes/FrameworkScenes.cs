@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Scenes.Framework;
 
 namespace Fidgetorium.Game.Scenes;

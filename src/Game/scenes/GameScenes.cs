@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Games.BubblePopping;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Scenes.Sandbox;

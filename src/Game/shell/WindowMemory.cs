@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Engine.Raylib;
 
 namespace Fidgetorium.Game.Shell;

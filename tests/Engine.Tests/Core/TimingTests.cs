@@ -1,5 +1,4 @@
 using System.Collections;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Engine.Tests.Physics3D;
 

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Engine.Raylib;
 using Xunit.Abstractions;
 

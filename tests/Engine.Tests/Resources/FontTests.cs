@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using SkiaSharp;
 
 namespace Fidgetorium.Engine.Tests;

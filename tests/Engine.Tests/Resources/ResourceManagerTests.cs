@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using SkiaSharp;
 
 namespace Fidgetorium.Engine.Tests;
@@ -57,7 +56,7 @@ public class ResourceManagerTests : IDisposable
     }
 
     [Fact]
-    public void Prefetched_pictures_load_the_same_pixels_and_a_broken_one_is_still_reported_on_load()
+    public async Task Prefetched_pictures_load_the_same_pixels_and_a_broken_one_is_still_reported_on_load()
     {
         root.Write("Icon/broken.svg", "<svg");
         root.Write("Icon/dot.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><rect width="4" height="4" fill="#00ff00"/></svg>""");
@@ -65,7 +64,7 @@ public class ResourceManagerTests : IDisposable
 
         var prefetch = Resources.PrefetchPictures("UI", "Icon");
         var street = Resources.LoadSprite("UI/WipeGlass/street")!.Texture; // may wait for, or make, the prefetched one
-        Assert.True(prefetch.Wait(TimeSpan.FromSeconds(20)));
+        await prefetch.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(direct.Pixels, street.Pixels);
         Assert.Equal(new Color32(0, 255, 0, 255), Resources.LoadTexture("Icon/dot")!.GetPixel(1, 1));
         Assert.Same(street, Resources.LoadSprite("ui/wipeglass/STREET")!.Texture);

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Engine.Tests;
 

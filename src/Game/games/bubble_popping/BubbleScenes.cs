@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Scenes;
 
 namespace Fidgetorium.Game.Games.BubblePopping;

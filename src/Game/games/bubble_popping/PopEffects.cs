@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Game.Games.BubblePopping;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Services;
 

@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Components;
 
 namespace Fidgetorium.Game.Games.GlassSmashing;

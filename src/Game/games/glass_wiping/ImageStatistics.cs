@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Game.Games.GlassWiping;
 

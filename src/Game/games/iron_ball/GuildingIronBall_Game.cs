@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Services;
 

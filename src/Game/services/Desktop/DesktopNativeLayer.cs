@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Game.Services.Desktop;
 

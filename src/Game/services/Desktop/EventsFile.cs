@@ -1,5 +1,4 @@
 using System.Text;
-using Fidgetorium.Engine;
 
 namespace Fidgetorium.Game.Services.Desktop;
 

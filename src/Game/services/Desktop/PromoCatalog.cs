@@ -1,4 +1,3 @@
-using Fidgetorium.Engine;
 using Fidgetorium.Game.Framework;
 
 namespace Fidgetorium.Game.Services.Desktop;
