@@ -36,7 +36,10 @@ public sealed class RaylibRenderer : IDisposable
     public RenderQueue Queue => queue;
     /// <summary>Drawn after the interface (banners, dialogs of the desktop shell).</summary>
     public CanvasDrawList Overlay { get; } = new();
-    public int DrawCalls { get; private set; }
+    /// <summary>Draw calls and triangles of the last frame, and totals over the run.</summary>
+    public RenderStats Stats { get; } = new();
+    /// <summary>Draw calls of the last frame (see <see cref="RenderStats.DrawCalls"/>).</summary>
+    public int DrawCalls => Stats.DrawCalls;
     internal GpuTextures Textures => textures;
 
     /// <summary>Uploads a texture's pending changes now (normally done when it is first drawn each frame).</summary>
@@ -46,8 +49,9 @@ public sealed class RaylibRenderer : IDisposable
     public void Render(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
         vx = viewportX; vy = viewportY; vw = viewportWidth; vh = viewportHeight;
-        DrawCalls = 0;
+        Stats.BeginFrame();
         queue.Build(engine);
+        Stats.Rebuilt(queue.StaticRebuilds);
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
 
@@ -61,6 +65,7 @@ public sealed class RaylibRenderer : IDisposable
 
         textures.EndFrame();
         meshes.EndFrame();
+        Stats.EndFrame();
     }
 
     // ---------------------------------------------------------------- 3D
@@ -123,7 +128,7 @@ public sealed class RaylibRenderer : IDisposable
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(mesh, material, Convert.ToRaylib(d.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
+        Stats.Mesh(d.Mesh.TriangleCount);
     }
 
     void DrawSprite(in SpriteDraw s)
@@ -139,7 +144,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.TexCoord2f(s.UV3.X, s.UV3.Y); Rlgl.Vertex3f(s.P3.X, s.P3.Y, s.P3.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawCalls++;
+        Stats.Batched(2);
     }
 
     void DrawParticles(ParticleSystem ps, CameraPass pass)
@@ -164,7 +169,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawCalls++;
+        Stats.Batched(live.Count * 2);
     }
 
     void DrawLine(LineRenderer line, CameraPass pass)
@@ -204,8 +209,11 @@ public sealed class RaylibRenderer : IDisposable
         EndRibbon();
     }
 
+    int ribbonQuads;
+
     void BeginRibbon(Rendering.Texture2D? texture)
     {
+        ribbonQuads = 0;
         Rlgl.SetTexture(texture != null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
     }
@@ -214,17 +222,18 @@ public sealed class RaylibRenderer : IDisposable
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawCalls++;
+        Stats.Batched(ribbonQuads * 2);
     }
 
     /// <summary>One quad of a ribbon from a to b, turned to face the camera.</summary>
-    static void RibbonSegment(CameraPass pass, Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb, float ua, float ub)
+    void RibbonSegment(CameraPass pass, Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb, float ua, float ub)
     {
         var along = b - a;
         if (along.LengthSquared() < 1e-12f) return;
         var side = Vector3.Cross(along, pass.Position - (a + b) * 0.5f);
         if (side.LengthSquared() < 1e-12f) side = pass.Up;
         side = Vector3.Normalize(side);
+        ribbonQuads++;
         var c0 = ca.ToColor32(); var c1 = cb.ToColor32();
         Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
         Vertex(a - side * (wa * 0.5f), ua, 0);
@@ -275,7 +284,7 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.Text:
                     if (!string.IsNullOrEmpty(cmd.Text))
                         Font.Draw(cmd.Text, new Vector2(cmd.P0.X, vh - cmd.P0.Y), cmd.FontSize, Convert.ToRaylib(cmd.Color));
-                    DrawCalls++;
+                    Stats.Batched(2 * (cmd.Text?.Length ?? 0));
                     break;
                 case CanvasCommandKind.PushClip:
                 {
@@ -308,7 +317,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.TexCoord2f(q.UV3.X, q.UV3.Y); Rlgl.Vertex2f(q.P3.X, vh - q.P3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawCalls++;
+        Stats.Batched(2);
     }
 
     void ApplyClip(Rect r)

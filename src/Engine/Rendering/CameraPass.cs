@@ -29,6 +29,15 @@ public sealed class CameraPass
     public Vector3 Up { get; internal set; }
     public Vector3 Forward { get; internal set; }
 
+    /// <summary>Pixels per world unit at camera-space depth 1 (perspective), or everywhere (orthographic).</summary>
+    internal float PixelScale;
+    internal bool Orthographic;
+    internal float NearClip;
+    internal int CullingMask;
+
+    /// <summary>How many pixels one world unit covers at camera-space depth <paramref name="depth"/> (a level of detail's yardstick).</summary>
+    public float PixelsPerUnitAt(float depth) => Orthographic ? PixelScale : PixelScale / MathF.Max(depth, NearClip);
+
     public readonly List<MeshDraw> Opaque = new(64);
     public readonly List<MeshDraw> Transparent = new(16);
     public readonly List<SpriteDraw> Sprites = new(32);

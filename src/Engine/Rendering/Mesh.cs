@@ -37,13 +37,23 @@ public sealed class Mesh
     /// <summary>Bumped on every change.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Coarser stand-ins for when the mesh covers few pixels (the generated primitives have them). Any change
+    /// to the mesh drops them, as they would no longer match it.
+    /// </summary>
+    public MeshLod? Lod { get; set; }
+
     /// <summary>Slot for the renderer's GPU copy.</summary>
     public object? RendererState { get; set; }
 
     /// <summary>Records that the arrays were edited in place.</summary>
     public void MarkChanged() { RecalculateBounds(); Changed(); }
 
-    void Changed() => Version++;
+    void Changed()
+    {
+        Version++;
+        Lod = null;
+    }
 
     public void RecalculateBounds()
     {

@@ -42,13 +42,30 @@ public static class MeshFactory
     }
 
     /// <summary>A uv sphere; u goes around (to the right seen from outside), v from the bottom pole to the top.</summary>
+    /// <remarks>Comes with coarser levels of detail (halving the segments down to 6) for small spheres on screen.</remarks>
     public static Mesh Sphere(float radius = 0.5f, int segments = 32, int rings = 16)
     {
         if (segments < 3 || rings < 2) throw new ArgumentOutOfRangeException(nameof(segments));
+        var mesh = SphereMesh(radius, segments, rings);
+        var steps = new List<(int Segments, int Rings)> { (segments, rings) };
+        for (int s = segments / 2; s >= 6; s /= 2) steps.Add((s, Math.Max(2, (int)MathF.Round(rings * s / (float)segments))));
+        if (steps.Count == 1) return mesh;
+        var errors = new float[steps.Count];
+        for (int i = 0; i < errors.Length; i++) errors[i] = SphereError(radius, steps[i].Segments, steps[i].Rings);
+        mesh.Lod = new MeshLod(mesh, errors, level => SphereMesh(radius, steps[level].Segments, steps[level].Rings));
+        return mesh;
+    }
+
+    static Mesh SphereMesh(float radius, int segments, int rings)
+    {
         var b = new MeshBuilder();
         AddSphereBand(b, radius, segments, rings, -MathF.PI / 2, MathF.PI / 2, 0f, 0f, 1f);
         return b.ToMesh("Sphere");
     }
+
+    /// <summary>How far the flat facets of a uv sphere sink below the true surface: the sagitta of its widest step.</summary>
+    static float SphereError(float radius, int segments, int rings) =>
+        radius * (1f - MathF.Cos(MathF.Max(MathF.PI / segments, MathF.PI / (2f * rings))));
 
     /// <summary>Radius 0.5 and height 2 by default, with flat caps.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 32)
@@ -105,10 +122,42 @@ public static class MeshFactory
     }
 
     /// <summary>A box with rounded edges and corners: good for dice, buttons and soft bubbles.</summary>
+    /// <remarks>
+    /// Comes with coarser levels of detail (2 and 1 corner segments) for boxes whose rounding covers few pixels.
+    /// </remarks>
     public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 4)
     {
         var e = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
+        var mesh = RoundedBoxMesh(size, radius, cornerSegments);
+        if (radius <= 0f || cornerSegments <= 1) return mesh;
+        var steps = new List<int> { cornerSegments };
+        for (int s = cornerSegments / 2; s >= 1; s /= 2) steps.Add(s);
+        var errors = new float[steps.Count];
+        for (int i = 0; i < errors.Length; i++) errors[i] = RoundingError(radius, steps[i]);
+        mesh.Lod = new MeshLod(mesh, errors, level => RoundedBoxMesh(size, radius, steps[level]));
+        return mesh;
+    }
+
+    /// <summary>
+    /// How far the facets of a rounded edge sink below the true arc. Each face bends its border through 45°
+    /// in <paramref name="segments"/> steps that are even along the face, so the first step is the widest.
+    /// </summary>
+    static float RoundingError(float radius, int segments)
+    {
+        float widest = 0f, previous = MathF.PI / 4;
+        for (int i = 1; i <= segments; i++)
+        {
+            float angle = MathF.Atan(1f - i / (float)segments);
+            widest = MathF.Max(widest, previous - angle);
+            previous = angle;
+        }
+        return radius * (1f - MathF.Cos(widest / 2f));
+    }
+
+    static Mesh RoundedBoxMesh(Vector3 size, float radius, int cornerSegments)
+    {
+        var e = size * 0.5f;
         var b = new MeshBuilder();
         var inner = e - new Vector3(radius);
         // Each face is a grid whose lines sit on the rounding, so corners bend smoothly.

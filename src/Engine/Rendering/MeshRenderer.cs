@@ -29,6 +29,12 @@ public sealed class MeshRenderer : Component, ICopyHook
         set { shared = value; ownsMaterial = value != null; }
     }
 
+    /// <summary>
+    /// Does not move relative to its nearest <see cref="StaticBatch"/> once its round is built: it is drawn merged
+    /// with the other static renderers there that share its material. Without a batch above it the flag does nothing.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Kept for the game's settings; shadows are not drawn.</summary>
     public bool CastShadows { get; set; }
     public bool ReceiveShadows { get; set; }

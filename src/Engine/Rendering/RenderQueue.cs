@@ -5,8 +5,9 @@ namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
 /// Walks the scene once per frame and sorts what every enabled camera sees into a <see cref="CameraPass"/>
-/// (cameras in increasing depth). The window's renderer only issues the draw calls. Buffers are reused:
-/// building the queue of an unchanged scene allocates nothing.
+/// (cameras in increasing depth). The window's renderer only issues the draw calls. Static renderers under a
+/// <see cref="StaticBatch"/> come as that batch's merged parts, and meshes with levels of detail come at the level
+/// their size on screen needs. Buffers are reused: building the queue of an unchanged scene allocates nothing.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -18,6 +19,7 @@ public sealed class RenderQueue
     readonly List<TrailRenderer> trails = new(8);
     readonly List<CameraPass> passes = new(4);
     readonly List<CameraPass> pool = new(4);
+    readonly List<StaticBatch> batches = new(8);
     Light? light;
 
     static readonly Comparison<MeshDraw> BackToFront = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
@@ -37,13 +39,16 @@ public sealed class RenderQueue
     public Color LightColor { get; private set; }
     public Color AmbientColor { get; private set; }
 
+    /// <summary>How many static batches the last build had to merge again.</summary>
+    public int StaticRebuilds { get; private set; }
+
     /// <summary>Collects and sorts this frame's drawing for <paramref name="engine"/>'s scene.</summary>
     public void Build(GameEngine engine)
     {
-        cameras.Clear(); meshes.Clear(); sprites.Clear(); particles.Clear(); lines.Clear(); trails.Clear();
+        cameras.Clear(); meshes.Clear(); sprites.Clear(); particles.Clear(); lines.Clear(); trails.Clear(); batches.Clear();
         light = null;
         var roots = engine.Objects.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], null);
 
         var settings = RenderSettings.Of(engine);
         AmbientColor = settings.AmbientColor;
@@ -72,22 +77,37 @@ public sealed class RenderQueue
         {
             if (pool.Count <= i) pool.Add(new CameraPass());
             var pass = pool[i];
-            Fill(pass, cameras[i], engine.Screen);
+            Setup(pass, cameras[i]);
             passes.Add(pass);
         }
+        // Levels of detail of the merged members follow the cameras, so the batches are checked once these are known.
+        int rebuilt = 0;
+        for (int i = 0; i < batches.Count; i++) if (batches[i].Refresh(passes)) rebuilt++;
+        StaticRebuilds = rebuilt;
+        for (int i = 0; i < passes.Count; i++) Fill(passes[i]);
     }
 
-    void Walk(GameObject obj)
+    void Walk(GameObject obj, StaticBatch? batch)
     {
         if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
         var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is StaticBatch sb && sb.IsActiveAndEnabled)
+            {
+                batch = sb;
+                sb.Seen.Clear();
+                batches.Add(sb);
+                break;
+            }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
-                case MeshRenderer mr when mr.Mesh != null && mr.SharedMaterial != null: meshes.Add(mr); break;
+                case MeshRenderer mr when mr.Mesh != null && mr.SharedMaterial != null:
+                    if (mr.IsStatic && batch != null) batch.Seen.Add(mr); else meshes.Add(mr);
+                    break;
                 case SpriteRenderer sr when sr.Sprite != null: sprites.Add(sr); break;
                 case ParticleSystem ps: particles.Add(ps); break;
                 case LineRenderer lr when lr.PositionCount >= 2: lines.Add(lr); break;
@@ -97,10 +117,10 @@ public sealed class RenderQueue
             }
         }
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, batch);
     }
 
-    void Fill(CameraPass pass, Camera cam, Screen screen)
+    static void Setup(CameraPass pass, Camera cam)
     {
         pass.Reset();
         var rect = cam.PixelRect;
@@ -117,8 +137,22 @@ public sealed class RenderQueue
         pass.View = view;
         float aspect = rect.Height > 0 ? rect.Width / rect.Height : 1f;
         pass.Projection = CameraPass.ProjectionFor(cam, aspect);
+        pass.Orthographic = cam.Orthographic;
+        pass.NearClip = cam.NearClip;
+        pass.CullingMask = cam.CullingMask;
+        pass.PixelScale = cam.Orthographic
+            ? rect.Height / (2f * MathF.Max(cam.OrthographicSize, 1e-6f))
+            : rect.Height / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad));
+    }
+
+    void Fill(CameraPass pass)
+    {
+        var cam = pass.Camera;
+        var rect = pass.PixelRect;
+        var view = pass.View;
+        float aspect = rect.Height > 0 ? rect.Width / rect.Height : 1f;
         var frustum = new Frustum(cam, aspect);
-        int mask = cam.CullingMask;
+        int mask = pass.CullingMask;
 
         int order = 0;
         for (int i = 0; i < meshes.Count; i++)
@@ -128,10 +162,29 @@ public sealed class RenderQueue
             var world = mr.Transform.LocalToWorldMatrix;
             var bounds = mr.Mesh!.Bounds.Transformed(world);
             var centre = Vector3.Transform(bounds.Center, view);
-            if (!frustum.Sees(centre, bounds.Extents.Length())) continue;
+            float radius = bounds.Extents.Length();
+            if (!frustum.Sees(centre, radius)) continue;
             var material = mr.SharedMaterial!;
-            var draw = new MeshDraw { Renderer = mr, Mesh = mr.Mesh, Material = material, World = world, Depth = centre.Z, Order = order++ };
+            var mesh = MeshLod.Pick(mr.Mesh, world, pass.PixelsPerUnitAt(centre.Z - radius));
+            var draw = new MeshDraw { Renderer = mr, Mesh = mesh, Material = material, World = world, Depth = centre.Z, Order = order++ };
             (material.Transparent ? pass.Transparent : pass.Opaque).Add(draw);
+        }
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var parts = batch.Parts;
+            if (parts.Count == 0) continue;
+            var world = batch.Transform.LocalToWorldMatrix;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                if ((mask & (1 << (part.Layer & 31))) == 0) continue;
+                var bounds = part.Mesh.Bounds.Transformed(world);
+                var centre = Vector3.Transform(bounds.Center, view);
+                if (!frustum.Sees(centre, bounds.Extents.Length())) continue;
+                var draw = new MeshDraw { Renderer = part.First, Mesh = part.Mesh, Material = part.Material, World = world, Depth = centre.Z, Order = order++ };
+                (part.Material.Transparent ? pass.Transparent : pass.Opaque).Add(draw);
+            }
         }
         CollectionsMarshal.AsSpan(pass.Transparent).Sort(BackToFront);
 

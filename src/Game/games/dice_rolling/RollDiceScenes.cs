@@ -36,6 +36,7 @@ public static class RollDiceScenes
     {
         RenderSettings.Of(engine).AmbientColor = new Color(0.5f, 0.5f, 0.58f);
         var root = new GameObject(RollDice_Game.SceneName) { Tag = BaseScene.WorldTag };
+        root.AddComponent<StaticBatch>(); // the table and the tray
 
         var camGo = new GameObject("Main Camera", root.Transform) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -50,7 +51,7 @@ public static class RollDiceScenes
         light.Intensity = 0.8f;
         sun.Transform.EulerAngles = new Vector3(62, -30, 0);
 
-        TiltKit.Solid("table", root.Transform, MeshFactory.Box(new Vector3(40f, 1f, 40f)), TiltKit.Paint("table", Color.FromHex("#e8b98a")), new Vector3(0, -1.05f, 0));
+        TiltKit.Static("table", root.Transform, MeshFactory.Box(new Vector3(40f, 1f, 40f)), TiltKit.Paint("table", Color.FromHex("#e8b98a")), new Vector3(0, -1.05f, 0));
         Tray(root.Transform);
 
         var dice = new GameObject("dice", root.Transform);
@@ -67,7 +68,8 @@ public static class RollDiceScenes
         };
         for (int i = 0; i < 3; i++)
         {
-            var die = TiltKit.Solid(RollDice_Game.DiePrefix + ConfigNumber.Format(i + 1), dice.Transform, body, white, starts[i].Item1);
+            var die = TiltKit.Static(RollDice_Game.DiePrefix + ConfigNumber.Format(i + 1), dice.Transform, body, white, starts[i].Item1);
+            die.AddComponent<StaticBatch>(); // a die rolls with its pips merged into it: one draw per colour
             die.Transform.LocalRotation = starts[i].Item2;
             Pips(die.Transform, pip, plum, berry);
             var rb = die.AddComponent<Rigidbody>();
@@ -104,7 +106,7 @@ public static class RollDiceScenes
         var tray = new GameObject("tray", parent);
         tray.AddComponent<RollDice_Block>();
         float w = TrayInner.X, d = TrayInner.Y, t = 0.5f;
-        var floor = TiltKit.Solid("tray_floor", tray.Transform, MeshFactory.RoundedBox(new Vector3(w + 2 * t, 0.4f, d + 2 * t), 0.15f), TiltKit.Paint("felt", Felt), new Vector3(0, -0.2f, 0));
+        var floor = TiltKit.Static("tray_floor", tray.Transform, MeshFactory.RoundedBox(new Vector3(w + 2 * t, 0.4f, d + 2 * t), 0.15f), TiltKit.Paint("felt", Felt), new Vector3(0, -0.2f, 0));
         floor.AddComponent<BoxCollider>().Size = new Vector3(w + 2 * t, 0.4f, d + 2 * t);
         floor.GetComponent<BoxCollider>()!.Material = FeltSurface;
 
@@ -125,7 +127,7 @@ public static class RollDiceScenes
 
     static void Wall(GameObject tray, string name, Vector3 size, Vector3 position, Material material)
     {
-        var wall = TiltKit.Solid(name, tray.Transform, MeshFactory.RoundedBox(size, 0.12f), material, position);
+        var wall = TiltKit.Static(name, tray.Transform, MeshFactory.RoundedBox(size, 0.12f), material, position);
         wall.AddComponent<BoxCollider>().Size = size;
         wall.GetComponent<BoxCollider>()!.Material = WallSurface;
     }
@@ -141,7 +143,7 @@ public static class RollDiceScenes
             for (int k = 0; k < spots.Length; k++)
             {
                 var spot = spots[k];
-                var go = TiltKit.Solid("pip_" + ConfigNumber.Format(v) + "_" + ConfigNumber.Format(k + 1), die, pip, v == 1 ? berry : plum,
+                var go = TiltKit.Static("pip_" + ConfigNumber.Format(v) + "_" + ConfigNumber.Format(k + 1), die, pip, v == 1 ? berry : plum,
                     axis * (DieSize * 0.49f) + (u * spot.X + w * spot.Y) * (DieSize * 0.26f));
                 float big = v == 1 ? 0.26f : 0.17f;
                 go.Transform.LocalScale = Vector3.Abs(axis) * 0.05f + (Vector3.One - Vector3.Abs(axis)) * big;

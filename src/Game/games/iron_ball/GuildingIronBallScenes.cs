@@ -40,6 +40,7 @@ public static class GuildingIronBallScenes
         var size = new Vector3(BlockSize * 0.72f, BlockSize * 0.72f, BlockHeight * 0.9f); // set back from the corridors: grazing past is safe, rolling in is not
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.RoundedBox(size, 0.14f);
+        r.IsStatic = true; // merged with the board until it breaks or the round is rebuilt
         r.SharedMaterial = new Material(name: "glass") { Color = new Color(0.35f, 0.7f, 1f, 0.7f), Emission = new Color(0.1f, 0.22f, 0.35f), Transparent = true };
         go.AddComponent<BoxCollider>().Size = size;
         var boli = go.AddComponent<GuildingIronBall_Boli>();
@@ -51,6 +52,8 @@ public static class GuildingIronBallScenes
     {
         RenderSettings.Of(engine).AmbientColor = new Color(0.55f, 0.55f, 0.62f);
         var root = new GameObject(GuildingIronBall_Game.SceneName) { Tag = BaseScene.WorldTag };
+        // The board, its blocks, glass and frame are merged by material: a handful of draw calls for 126 cells.
+        root.AddComponent<StaticBatch>();
 
         var camGo = new GameObject(GuildingIronBall_Game.CameraName, root.Transform) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -83,10 +86,10 @@ public static class GuildingIronBallScenes
         for (int n = 1; n <= MazeRules.Cells; n++)
         {
             var p = MazeRules.CellPosition(n);
-            var block = TiltKit.Solid(MazeRules.CellName(n), board.Transform, plankMesh, plank, new Vector3(p.X, p.Y, 0));
+            var block = TiltKit.Static(MazeRules.CellName(n), board.Transform, plankMesh, plank, new Vector3(p.X, p.Y, 0));
             block.AddComponent<BoxCollider>().Size = new Vector3(BlockSize, BlockSize, BlockHeight);
             block.GetComponent<BoxCollider>()!.Material = PlankSurface;
-            TiltKit.Solid("top", block.Transform, capMesh, cap, new Vector3(0, 0, -BlockHeight / 2));
+            TiltKit.Static("top", block.Transform, capMesh, cap, new Vector3(0, 0, -BlockHeight / 2));
         }
 
         var hole = new GameObject(GuildingIronBall_Game.HoleName, board.Transform);
@@ -154,12 +157,12 @@ public static class GuildingIronBallScenes
     {
         var tex = ProceduralTextures.Checker(MazeRules.Columns * 16, MazeRules.Rows * 16, 16, Color.FromHex("#fff6e6"), Color.FromHex("#f3e3c8"), "maze_floor");
         var mat = new Material(name: "maze_floor") { MainTexture = tex };
-        var floor = TiltKit.Solid("floor", root, MeshFactory.Plane(halfW * 2, halfD * 2, 1), mat, new Vector3(0, -BallRadius, 0));
+        var floor = TiltKit.Static("floor", root, MeshFactory.Plane(halfW * 2, halfD * 2, 1), mat, new Vector3(0, -BallRadius, 0));
         var slab = new GameObject("floor_slab", root);
         slab.Transform.LocalPosition = new Vector3(0, -BallRadius - 0.5f, 0);
         slab.AddComponent<BoxCollider>().Size = new Vector3(halfW * 2 + 8, 1f, halfD * 2 + 8);
         slab.GetComponent<BoxCollider>()!.Material = BoardSurface;
-        TiltKit.Solid("table", root, MeshFactory.Box(new Vector3(60, 1, 80)), TiltKit.Paint("table", Color.FromHex("#7fc4e4")), new Vector3(0, -BallRadius - 1.6f, 0));
+        TiltKit.Static("table", root, MeshFactory.Box(new Vector3(60, 1, 80)), TiltKit.Paint("table", Color.FromHex("#7fc4e4")), new Vector3(0, -BallRadius - 1.6f, 0));
         _ = floor;
     }
 
@@ -177,7 +180,7 @@ public static class GuildingIronBallScenes
         };
         for (int i = 0; i < sides.Length; i++)
         {
-            var side = TiltKit.Solid("side" + ConfigNumber.Format(i + 1), root, MeshFactory.RoundedBox(sides[i].Size, 0.2f), paint, sides[i].Position);
+            var side = TiltKit.Static("side" + ConfigNumber.Format(i + 1), root, MeshFactory.RoundedBox(sides[i].Size, 0.2f), paint, sides[i].Position);
             side.AddComponent<BoxCollider>().Size = sides[i].Size;
             side.GetComponent<BoxCollider>()!.Material = PlankSurface;
         }

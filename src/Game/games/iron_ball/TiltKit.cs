@@ -30,6 +30,14 @@ public static class TiltKit
         return go;
     }
 
+    /// <summary>A lit mesh that stays put once its round is built: drawn merged into its nearest <see cref="StaticBatch"/>.</summary>
+    public static GameObject Static(string name, Transform parent, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = Solid(name, parent, mesh, material, position);
+        go.GetComponent<MeshRenderer>()!.IsStatic = true;
+        return go;
+    }
+
     public static Material Paint(string name, Color color, Color? emission = null) =>
         new(name: name) { Color = color, Emission = emission ?? Color.Black };
 

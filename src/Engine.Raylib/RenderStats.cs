@@ -1,0 +1,50 @@
+namespace Fidgetorium.Engine.Raylib;
+
+/// <summary>
+/// What the renderer submitted: the last frame's counts and totals over the run. A mesh draw is one GL draw
+/// call; interface quads, text, sprites, ribbons and particle systems go through raylib's vertex batch, where
+/// neighbours with the same texture share a GL draw call, so <see cref="DrawCalls"/> counts at most that many.
+/// </summary>
+public sealed class RenderStats
+{
+    /// <summary>Meshes drawn last frame (each its own GL draw call).</summary>
+    public int MeshDraws { get; private set; }
+    /// <summary>Items sent through raylib's vertex batch last frame.</summary>
+    public int BatchedDraws { get; private set; }
+    /// <summary>Triangles submitted last frame (meshes, and two per quad).</summary>
+    public int Triangles { get; private set; }
+    /// <summary>Static batches merged again last frame.</summary>
+    public int StaticRebuilds { get; private set; }
+    public int DrawCalls => MeshDraws + BatchedDraws;
+
+    public long Frames { get; private set; }
+    public long TotalMeshDraws { get; private set; }
+    public long TotalDrawCalls { get; private set; }
+    public long TotalTriangles { get; private set; }
+    public long TotalStaticRebuilds { get; private set; }
+    public int MaxDrawCalls { get; private set; }
+    public int MaxTriangles { get; private set; }
+
+    internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; Triangles = 0; StaticRebuilds = 0; }
+    internal void Mesh(int triangles) { MeshDraws++; Triangles += triangles; }
+    internal void Batched(int triangles) { BatchedDraws++; Triangles += triangles; }
+    internal void Rebuilt(int batches) => StaticRebuilds += batches;
+
+    internal void EndFrame()
+    {
+        Frames++;
+        TotalMeshDraws += MeshDraws;
+        TotalDrawCalls += DrawCalls;
+        TotalTriangles += Triangles;
+        TotalStaticRebuilds += StaticRebuilds;
+        MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
+        MaxTriangles = Math.Max(MaxTriangles, Triangles);
+    }
+
+    public string Report()
+    {
+        if (Frames == 0) return "draw calls per frame: no frames drawn";
+        return $"draw calls per frame: mean {TotalDrawCalls / (double)Frames:0.0} (meshes {TotalMeshDraws / (double)Frames:0.0}), max {MaxDrawCalls}; " +
+               $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames";
+    }
+}
