@@ -151,6 +151,30 @@ public class DiceGameTests
             Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6 }, counts);
         }
     }
+
+    [Fact]
+    public void Each_die_draws_with_its_pips_merged_and_rolls_without_a_rebuild()
+    {
+        using var rig = DiceRig.Play(DiceRig.Table(60, (1, 5, 0)));
+        rig.WaitForRound();
+        var queue = new RenderQueue();
+        queue.Build(rig.Engine);
+        var draws = queue.Passes.SelectMany(p => p.Opaque.Concat(p.Transparent)).ToList();
+        Assert.InRange(draws.Count, 3 * 3 + 1, 3 * 3 + 4); // a body, plum pips and the berry pip per die; the table and the tray
+        rig.Pose(DiceRig.Six, DiceRig.Five, DiceRig.Edge);
+        queue.Build(rig.Engine);
+        Assert.Equal(0, queue.StaticRebuilds);
+        for (int i = 1; i <= 3; i++)
+        {
+            var die = GameObject.Find("saizi" + i)!;
+            var batch = die.GetComponent<StaticBatch>()!;
+            Assert.Equal(new[] { "die", "pip", "pip_one" }, batch.Parts.Select(p => p.Material.Name).Order());
+            Assert.Equal(1 + 21, batch.Parts.Sum(p => p.MemberCount)); // the body and 1 + 2 + … + 6 pips
+            var mine = queue[0].Opaque.Where(d => batch.Parts.Any(p => p.Mesh == d.Mesh)).ToList();
+            Assert.Equal(3, mine.Count);
+            Assert.All(mine, d => Assert.Equal(die.Transform.LocalToWorldMatrix, d.World));
+        }
+    }
 }
 
 sealed class DiceRig : IDisposable

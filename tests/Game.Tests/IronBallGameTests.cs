@@ -56,6 +56,48 @@ public class IronBallGameTests
     }
 
     [Fact]
+    public void The_board_draws_as_a_few_merged_meshes_and_broken_glass_turns_red_in_the_frame_it_breaks()
+    {
+        // S . G G    the ball is tilted right into the first of two glass blocks (the second sits under cell 2)
+        using var rig = MazeRig.Play(MazeRig.Table(("1", "1", "4", new[] { "2", "10" }, new[] { "3", "11" })));
+        rig.WaitForRound();
+        var queue = new RenderQueue();
+        queue.Build(rig.Engine);
+        var ball = rig.Game.ball!.GameObject;
+        var board = queue.Passes.SelectMany(p => p.Opaque.Concat(p.Transparent))
+            .Where(d => d.Renderer.GameObject != ball && d.Renderer.Transform.Parent?.GameObject != ball).ToList();
+        Assert.InRange(board.Count, 6, 10); // floor, table, sides, planks, their tops, glass
+        var walls = rig.Game.blockDic!.Values.Where(b => b.ActiveSelf).ToArray();
+        Assert.Equal(120, walls.Length);
+        AssertShows(board.Single(d => d.Material.Name == "plank"), walls);
+        var glass = new[] { GameObject.Find("dingzi1")!, GameObject.Find("dingzi2")! };
+        AssertShows(board.Single(d => d.Material.Name == "glass"), glass);
+
+        rig.StartRound();
+        rig.Host.Tilt(new Vector3(0.6f, 0f, -0.8f));
+        Assert.True(rig.Driver.RunUntil(() => rig.Game.isClickRed, 3f), "the ball reaches the glass");
+        queue.Build(rig.Engine);
+        var transparent = queue.Passes.SelectMany(p => p.Transparent).ToList();
+        AssertShows(transparent.Single(d => d.Material.Name == "glass"), glass[1..]);
+        AssertShows(transparent.Single(d => d.Material.Name == "glass_broken"), glass[..1]);
+    }
+
+    /// <summary>Every vertex the draw puts in the world lies on one of the blocks, and every block gets some.</summary>
+    static void AssertShows(MeshDraw draw, GameObject[] blocks)
+    {
+        var boxes = blocks.Select(b => b.GetComponent<MeshRenderer>()!.Bounds).ToArray();
+        var hits = new int[boxes.Length];
+        foreach (var v in draw.Mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, draw.World);
+            int k = Array.FindIndex(boxes, b => Vector3.Max(Vector3.Abs(w - b.Center) - b.Extents, Vector3.Zero).Length() < 1e-3f);
+            Assert.True(k >= 0, $"{draw.Material.Name}: a vertex at {w} lies on none of the {blocks.Length} blocks");
+            hits[k]++;
+        }
+        Assert.All(hits, h => Assert.True(h > 0, $"{draw.Material.Name}: a block is not drawn"));
+    }
+
+    [Fact]
     public void A_round_hides_start_end_and_open_cells_shows_walls_and_names_glass_in_cell_order()
     {
         using var rig = MazeRig.Play(MazeRig.Table(("2", "20", "24", new[] { "21", "22", "23", "31" }, new[] { "40", "12", "31", "30" })));

@@ -63,9 +63,15 @@ public static class MeshFactory
         return b.ToMesh("Sphere");
     }
 
-    /// <summary>How far the flat facets of a uv sphere sink below the true surface: the sagitta of its widest step.</summary>
-    static float SphereError(float radius, int segments, int rings) =>
-        radius * (1f - MathF.Cos(MathF.Max(MathF.PI / segments, MathF.PI / (2f * rings))));
+    /// <summary>
+    /// How far the flat facets of a uv sphere sink below the true surface: at the middle of a cell's diagonal,
+    /// which spans half a step around and half a step up from either end.
+    /// </summary>
+    static float SphereError(float radius, int segments, int rings)
+    {
+        float around = MathF.PI / segments, up = MathF.PI / (2f * rings);
+        return radius * (1f - MathF.Cos(MathF.Sqrt(around * around + up * up)));
+    }
 
     /// <summary>Radius 0.5 and height 2 by default, with flat caps.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 32)
@@ -140,8 +146,9 @@ public static class MeshFactory
     }
 
     /// <summary>
-    /// How far the facets of a rounded edge sink below the true arc. Each face bends its border through 45°
-    /// in <paramref name="segments"/> steps that are even along the face, so the first step is the widest.
+    /// How far the facets of the rounding sink below the true surface. Each face bends its border through 45°
+    /// in <paramref name="segments"/> steps that are even along the face, so the first step is the widest; in
+    /// the corners a cell bends both ways, and the middle of its diagonal sinks the most.
     /// </summary>
     static float RoundingError(float radius, int segments)
     {
@@ -152,7 +159,7 @@ public static class MeshFactory
             widest = MathF.Max(widest, previous - angle);
             previous = angle;
         }
-        return radius * (1f - MathF.Cos(widest / 2f));
+        return radius * (1f - MathF.Cos(widest / MathF.Sqrt(2f)));
     }
 
     static Mesh RoundedBoxMesh(Vector3 size, float radius, int cornerSegments)
