@@ -155,6 +155,9 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSizePx) => fontSizePx * LineHeightPerEm;
 
+    /// <summary>The GL texture the glyphs are drawn from.</summary>
+    public uint TextureId => font.Texture.Id;
+
     /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (raylib's y-down pixels).</summary>
     public void Draw(string text, Vector2 topLeft, float fontSizePx, RColor tint)
     {

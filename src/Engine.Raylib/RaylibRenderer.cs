@@ -52,7 +52,7 @@ public sealed class RaylibRenderer : IDisposable
         Stats.BeginFrame();
         queue.Build(engine);
         Stats.Rebuilt(queue.StaticRebuilds);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
 
         Begin2D();
@@ -66,6 +66,24 @@ public sealed class RaylibRenderer : IDisposable
         textures.EndFrame();
         meshes.EndFrame();
         Stats.EndFrame();
+    }
+
+    // ---------------------------------------------------------------- raylib's vertex batch
+
+    // The texture of the batch's open draw; none right after a flush.
+    uint batchTexture = uint.MaxValue;
+
+    /// <summary>Counts an item sent through raylib's vertex batch: a new GL draw call whenever the texture changes.</summary>
+    void Batched(uint texture, int triangles)
+    {
+        Stats.Batched(texture != batchTexture, triangles);
+        batchTexture = texture;
+    }
+
+    void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        batchTexture = uint.MaxValue;
     }
 
     // ---------------------------------------------------------------- 3D
@@ -111,7 +129,7 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < pass.Lines.Count; i++) DrawLine(pass.Lines[i], pass);
         for (int i = 0; i < pass.Trails.Count; i++) DrawTrail(pass.Trails[i], pass);
         for (int i = 0; i < pass.Particles.Count; i++) DrawParticles(pass.Particles[i], pass);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -144,7 +162,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.TexCoord2f(s.UV3.X, s.UV3.Y); Rlgl.Vertex3f(s.P3.X, s.P3.Y, s.P3.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Stats.Batched(2);
+        Batched(tex.Id, 2);
     }
 
     void DrawParticles(ParticleSystem ps, CameraPass pass)
@@ -169,7 +187,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Stats.Batched(live.Count * 2);
+        Batched(id, live.Count * 2);
     }
 
     void DrawLine(LineRenderer line, CameraPass pass)
@@ -210,11 +228,13 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     int ribbonQuads;
+    uint ribbonTexture;
 
     void BeginRibbon(Rendering.Texture2D? texture)
     {
         ribbonQuads = 0;
-        Rlgl.SetTexture(texture != null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
+        ribbonTexture = texture != null ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(ribbonTexture);
         Rlgl.Begin(DrawMode.Quads);
     }
 
@@ -222,7 +242,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Stats.Batched(ribbonQuads * 2);
+        Batched(ribbonTexture, ribbonQuads * 2);
     }
 
     /// <summary>One quad of a ribbon from a to b, turned to face the camera.</summary>
@@ -253,7 +273,7 @@ public sealed class RaylibRenderer : IDisposable
 
     void Begin2D()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -267,7 +287,7 @@ public sealed class RaylibRenderer : IDisposable
 
     void End2D()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableScissorTest();
         clips.Clear();
         Rlgl.EnableBackfaceCulling();
@@ -284,7 +304,7 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.Text:
                     if (!string.IsNullOrEmpty(cmd.Text))
                         Font.Draw(cmd.Text, new Vector2(cmd.P0.X, vh - cmd.P0.Y), cmd.FontSize, Convert.ToRaylib(cmd.Color));
-                    Stats.Batched(2 * (cmd.Text?.Length ?? 0));
+                    Batched(Font.TextureId, 2 * (cmd.Text?.Length ?? 0));
                     break;
                 case CanvasCommandKind.PushClip:
                 {
@@ -297,11 +317,11 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.PopClip:
                     if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
                     if (clips.Count > 0) ApplyClip(clips[^1]);
-                    else { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+                    else { Flush(); Rlgl.DisableScissorTest(); }
                     break;
             }
         }
-        if (clips.Count > 0) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); clips.Clear(); }
+        if (clips.Count > 0) { Flush(); Rlgl.DisableScissorTest(); clips.Clear(); }
     }
 
     void DrawQuad(in CanvasCommand q)
@@ -317,12 +337,12 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.TexCoord2f(q.UV3.X, q.UV3.Y); Rlgl.Vertex2f(q.P3.X, vh - q.P3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Stats.Batched(2);
+        Batched(id, 2);
     }
 
     void ApplyClip(Rect r)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableScissorTest();
         int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);

@@ -3,14 +3,16 @@ namespace Fidgetorium.Engine.Raylib;
 /// <summary>
 /// What the renderer submitted: the last frame's counts and totals over the run. A mesh draw is one GL draw
 /// call; interface quads, text, sprites, ribbons and particle systems go through raylib's vertex batch, where
-/// neighbours with the same texture share a GL draw call, so <see cref="DrawCalls"/> counts at most that many.
+/// neighbours with the same texture share one GL draw call (<see cref="BatchedDraws"/>).
 /// </summary>
 public sealed class RenderStats
 {
     /// <summary>Meshes drawn last frame (each its own GL draw call).</summary>
     public int MeshDraws { get; private set; }
-    /// <summary>Items sent through raylib's vertex batch last frame.</summary>
+    /// <summary>GL draw calls raylib's vertex batch made of them last frame (one per run of items with the same texture).</summary>
     public int BatchedDraws { get; private set; }
+    /// <summary>Items (quads, lines of text, particle systems, ribbons) sent through raylib's vertex batch last frame.</summary>
+    public int BatchedItems { get; private set; }
     /// <summary>Triangles submitted last frame (meshes, and two per quad).</summary>
     public int Triangles { get; private set; }
     /// <summary>Static batches merged again last frame.</summary>
@@ -20,14 +22,21 @@ public sealed class RenderStats
     public long Frames { get; private set; }
     public long TotalMeshDraws { get; private set; }
     public long TotalDrawCalls { get; private set; }
+    public long TotalBatchedItems { get; private set; }
     public long TotalTriangles { get; private set; }
     public long TotalStaticRebuilds { get; private set; }
     public int MaxDrawCalls { get; private set; }
     public int MaxTriangles { get; private set; }
 
-    internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; Triangles = 0; StaticRebuilds = 0; }
+    internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; BatchedItems = 0; Triangles = 0; StaticRebuilds = 0; }
     internal void Mesh(int triangles) { MeshDraws++; Triangles += triangles; }
-    internal void Batched(int triangles) { BatchedDraws++; Triangles += triangles; }
+
+    internal void Batched(bool newDraw, int triangles)
+    {
+        if (newDraw) BatchedDraws++;
+        BatchedItems++;
+        Triangles += triangles;
+    }
     internal void Rebuilt(int batches) => StaticRebuilds += batches;
 
     internal void EndFrame()
@@ -35,6 +44,7 @@ public sealed class RenderStats
         Frames++;
         TotalMeshDraws += MeshDraws;
         TotalDrawCalls += DrawCalls;
+        TotalBatchedItems += BatchedItems;
         TotalTriangles += Triangles;
         TotalStaticRebuilds += StaticRebuilds;
         MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
@@ -44,7 +54,8 @@ public sealed class RenderStats
     public string Report()
     {
         if (Frames == 0) return "draw calls per frame: no frames drawn";
-        return $"draw calls per frame: mean {TotalDrawCalls / (double)Frames:0.0} (meshes {TotalMeshDraws / (double)Frames:0.0}), max {MaxDrawCalls}; " +
+        return $"draw calls per frame: mean {TotalDrawCalls / (double)Frames:0.0} (meshes {TotalMeshDraws / (double)Frames:0.0}, " +
+               $"{TotalBatchedItems / (double)Frames:0} items in raylib's batch), max {MaxDrawCalls}; " +
                $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames";
     }
 }
