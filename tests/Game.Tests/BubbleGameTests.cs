@@ -40,6 +40,18 @@ public class BubbleGameTests
     }
 
     [Fact]
+    public void A_sheet_of_mixed_bubbles_popped_and_red_draws_its_bubbles_from_one_texture()
+    {
+        using var rig = BubbleRig.Play(BubbleRig.Table(60, 5));
+        rig.WaitForRound();
+        var bubbles = GameObject.FindGameObjectsWithTag(PopManager.NormalTag).Concat(GameObject.FindGameObjectsWithTag(PopManager.RedTag)).ToList();
+        Assert.True(bubbles.Count > 50);
+        var textures = bubbles.SelectMany(b => b.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).Select(r => r.Sprite!.Texture).Distinct().ToList();
+        Assert.Single(textures);
+        Assert.Equal(3, bubbles.Select(b => b.GetComponent<SpriteRenderer>()!.Sprite!.Name).Distinct().Count()); // three looks still
+    }
+
+    [Fact]
     public void A_bot_tapping_a_red_bubble_loses_half_a_second_later_with_the_red_sound_and_a_shake()
     {
         using var rig = BubbleRig.Play(BubbleRig.Table(60, 5));

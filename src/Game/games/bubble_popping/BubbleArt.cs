@@ -10,20 +10,43 @@ public static class BubbleArt
 {
     public const string Folder = "PopEveryBubble/";
 
-    sealed class Cache { public readonly Dictionary<string, Sprite?> Sprites = new(); }
+    /// <summary>The pictures of a sheet's bubbles: they share one texture, so a sheet of mixed bubbles is one draw call.</summary>
+    static readonly string[] SheetPictures = { "bubble_1", "bubble_2", "bubble_3", "popped", "red_mark" };
+
+    sealed class Cache
+    {
+        public readonly Dictionary<string, Sprite?> Sprites = new();
+        public SpriteAtlas? Sheet;
+    }
 
     /// <summary>The picture <paramref name="name"/> of the folder, <paramref name="worldWidth"/> units wide.</summary>
     public static Sprite? Load(GameEngine engine, string name, float worldWidth)
     {
-        var cache = engine.Services.Get(static () => new Cache()).Sprites;
+        var cache = engine.Services.Get(static () => new Cache());
         string key = name + "@" + worldWidth.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (cache.TryGetValue(key, out var sprite)) return sprite;
-        string path = Folder + name;
-        var texture = engine.Resources.HasFile(path, ".svg", ".png") ? engine.Resources.LoadTexture(path) : Drawn(name);
-        sprite = texture == null ? null : new Sprite(texture, pixelsPerUnit: texture.Width / worldWidth, name: name);
-        cache[key] = sprite;
+        if (cache.Sprites.TryGetValue(key, out var sprite)) return sprite;
+        if (Array.IndexOf(SheetPictures, name) >= 0 && (cache.Sheet ??= Sheet(engine)) is { } sheet)
+        {
+            var rect = sheet.RectOf(name);
+            sprite = sheet.Sprite(name, rect.Width / worldWidth);
+        }
+        else
+        {
+            var texture = Picture(engine, name);
+            sprite = texture == null ? null : new Sprite(texture, pixelsPerUnit: texture.Width / worldWidth, name: name);
+        }
+        cache.Sprites[key] = sprite;
         return sprite;
     }
+
+    static Texture2D? Picture(GameEngine engine, string name)
+    {
+        string path = Folder + name;
+        return engine.Resources.HasFile(path, ".svg", ".png") ? engine.Resources.LoadTexture(path) : Drawn(name);
+    }
+
+    static SpriteAtlas Sheet(GameEngine engine) =>
+        new("bubble_sheet", SheetPictures.Select(n => (n, Picture(engine, n) ?? throw new InvalidOperationException($"no picture for {n}"))).ToList());
 
     /// <summary>The stand-in drawing of a picture.</summary>
     static Texture2D? Drawn(string name) => name switch
