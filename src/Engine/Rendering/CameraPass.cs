@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fidgetorium.Engine.Rendering;
 
 /// <summary>
-/// What one camera draws this frame, in drawing order: opaque meshes, transparent meshes back to front,
+/// What one camera draws this frame, in drawing order: opaque meshes front to back, transparent meshes back to front,
 /// sprites by sorting order then back to front, lines and trails as camera-facing ribbons, then particle
 /// systems as camera-facing quads.
 /// </summary>

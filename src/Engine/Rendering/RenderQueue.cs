@@ -23,6 +23,7 @@ public sealed class RenderQueue
     Light? light;
 
     static readonly Comparison<MeshDraw> BackToFront = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    static readonly Comparison<MeshDraw> FrontToBack = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
     static readonly Comparison<SpriteDraw> SpriteOrder = (a, b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder)
         : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
@@ -186,6 +187,8 @@ public sealed class RenderQueue
                 (part.Material.Transparent ? pass.Transparent : pass.Opaque).Add(draw);
             }
         }
+        // Near opaque meshes first: what they hide fails the depth test before it is shaded (the table under a tray).
+        CollectionsMarshal.AsSpan(pass.Opaque).Sort(FrontToBack);
         CollectionsMarshal.AsSpan(pass.Transparent).Sort(BackToFront);
 
         for (int i = 0; i < sprites.Count; i++)

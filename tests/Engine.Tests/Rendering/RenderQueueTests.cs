@@ -63,6 +63,19 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void Opaque_meshes_come_front_to_back_so_hidden_ones_fail_the_depth_test_early()
+    {
+        using var host = Hosts.New();
+        MakeCamera("cam", new Vector3(0, 0, -10), Vector3.Zero);
+        MakeMesh("table", new Vector3(0, 0, 6));
+        MakeMesh("die", new Vector3(0, 0, -4));
+        MakeMesh("tray", new Vector3(0, 0, 2));
+        var q = new RenderQueue();
+        q.Build(host.Engine);
+        Assert.Equal(new[] { "die", "tray", "table" }, Names(q[0].Opaque));
+    }
+
+    [Fact]
     public void Hidden_objects_are_not_drawn()
     {
         using var host = Hosts.New();
