@@ -50,7 +50,7 @@ public class SmashGlassGameTests
 
         // The round check every 2 s finds the pane and no ball; 3 s later the round is judged lost.
         Assert.True(rig.Driver.RunUntil(() => !rig.Thrower.IsInvoking(nameof(MouseInstantiate.OnDes)), 2.5f));
-        float noticed = rig.Engine.Time.Time;
+        double noticed = rig.Engine.Time.Time;
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 5f));
         Assert.InRange(rig.Engine.Time.Time - noticed, 3.9f, 4.2f); // 3 s to the judgement, 1 s before the result screen
         Assert.False(rig.Driver.Model.matchResult);

@@ -138,7 +138,7 @@ public sealed class InputSystem
     // ---- frame ---------------------------------------------------------------------------------
 
     internal DeviceSnapshot Now => now;
-    internal float RealTime => engine.Time.RealTime;
+    internal double RealTime => engine.Time.RealTime;
 
     internal void BeginFrame(float realDt)
     {

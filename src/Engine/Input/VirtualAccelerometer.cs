@@ -31,7 +31,7 @@ sealed class VirtualAccelerometer
     public const float WiggleSpeed = 600f;
 
     readonly InputSystem input;
-    readonly float[] reversalTimes = new float[WiggleReversals];
+    readonly double[] reversalTimes = new double[WiggleReversals];
     int reversalCount, lastWiggleSign;
     Vector2 tilt;
     Vector2 mouseAnchor;
@@ -111,7 +111,7 @@ sealed class VirtualAccelerometer
         lastWiggleSign = sign;
     }
 
-    void AddReversal(float time)
+    void AddReversal(double time)
     {
         // Keep the latest reversals only; the oldest falls out first.
         if (reversalCount == WiggleReversals)

@@ -5,7 +5,7 @@ namespace Fidgetorium.Engine.Logging;
 public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
 
 /// <summary>One message of the log stream.</summary>
-public readonly record struct LogEntry(LogType Type, string Message, string StackTrace, float RealTime);
+public readonly record struct LogEntry(LogType Type, string Message, string StackTrace, double RealTime);
 
 /// <summary>
 /// The engine's log stream: info, warning, error, assertion and exception messages go to every

@@ -6,7 +6,7 @@ public class TimingTests
 {
     public class Clock : Component
     {
-        public List<(string what, int frame, float time)> Calls = new();
+        public List<(string what, int frame, double time)> Calls = new();
         void Time_count() => Calls.Add(("tick", Engine.Time.FrameCount, Engine.Time.Time));
         void startTap() => Calls.Add(("tap", Engine.Time.FrameCount, Engine.Time.Time));
         public void Needs(int x) { }
