@@ -96,7 +96,7 @@ public sealed class Coroutines
             if (co.IsDone) continue;
             if (co.Owner is { IsAlive: false }) { co.IsDone = true; continue; }
             if (co.StartFrame == clock.FrameCount) continue; // already moved on this frame
-            if (IsWaiting(co)) continue;
+            if (IsWaiting(co) || co.IsDone) continue; // done: its wait's condition failed
             Advance(co);
         }
         buffer.Clear();
@@ -110,17 +110,24 @@ public sealed class Coroutines
             case null: return false;
             case WaitForSeconds or WaitForSecondsRealtime:
                 return (co.WaitRealTime ? clock.RealTime : clock.Time) + IFrameClock.DueTolerance < co.WaitUntilTime;
-            case WaitUntil wu: return !Check(co, wu.Condition, true);
-            case WaitWhile ww: return Check(co, ww.Condition, false);
+            case WaitUntil wu: return !Check(co, wu.Condition);
+            case WaitWhile ww: return Check(co, ww.Condition);
             case Coroutine other: return !other.IsDone;
             default: return false;
         }
     }
 
-    bool Check(Coroutine co, Func<bool> cond, bool whenFailed)
+    /// <summary>The condition's value; a condition that throws ends the routine.</summary>
+    bool Check(Coroutine co, Func<bool> cond)
     {
         try { return cond(); }
-        catch (Exception ex) when (onError != null) { co.IsDone = true; onError(ex, co.Owner); return whenFailed; }
+        catch (Exception ex)
+        {
+            co.IsDone = true;
+            if (onError == null) throw;
+            onError(ex, co.Owner);
+            return false;
+        }
     }
 
     void Advance(Coroutine co)

@@ -214,6 +214,12 @@ public class CoroutineTests
         throw new InvalidOperationException("broken");
     }
 
+    IEnumerator WaitsOn(Func<bool> condition, bool until)
+    {
+        yield return until ? new WaitUntil(condition) : new WaitWhile(condition);
+        log.Add("went on after a failed condition");
+    }
+
     [Fact]
     public void Routines_end_with_their_owner_when_stopped_or_when_they_fail()
     {
@@ -233,5 +239,15 @@ public class CoroutineTests
         var (error, reported) = Assert.Single(errors);
         Assert.Equal("broken", error.Message);
         Assert.Same(owner, reported);
+
+        // A wait whose condition throws ends the routine there: what follows the wait never runs.
+        Func<bool> throws = () => throw new InvalidOperationException("bad condition");
+        var until = routines.Start(WaitsOn(throws, until: true));
+        var whilst = routines.Start(WaitsOn(throws, until: false));
+        Frame();
+        Frame();
+        Assert.True(until.IsDone && whilst.IsDone);
+        Assert.Equal(4, log.Count);
+        Assert.Equal(3, errors.Count);
     }
 }
