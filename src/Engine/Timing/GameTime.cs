@@ -9,6 +9,8 @@ namespace Fidgetorium.Engine.Timing;
 public sealed class GameTime : IFrameClock
 {
     float timeScale = 1f;
+    double fixedDeltaTime = 0.02, maximumDeltaTime = 0.1;
+    int maximumFixedSteps = 16;
     double fixedAccumulator;
     int fixedStepsThisFrame;
 
@@ -21,14 +23,18 @@ public sealed class GameTime : IFrameClock
     /// <summary>Real seconds this frame took, clamped to <see cref="MaximumDeltaTime"/>.</summary>
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Game seconds per physics step.</summary>
-    public double FixedDeltaTime { get; set; } = 0.02;
+    public double FixedDeltaTime { get => fixedDeltaTime; set => fixedDeltaTime = Positive(value); }
     /// <summary>A longer frame counts as this long, so a stall does not explode into many physics steps.</summary>
-    public double MaximumDeltaTime { get; set; } = 0.1;
+    public double MaximumDeltaTime { get => maximumDeltaTime; set => maximumDeltaTime = Positive(value); }
     /// <summary>
     /// The most physics steps one frame runs; when more are due (a high time scale), the rest are dropped
     /// and physics falls behind game time rather than the frame taking ever longer.
     /// </summary>
-    public int MaximumFixedStepsPerFrame { get; set; } = 16;
+    public int MaximumFixedStepsPerFrame
+    {
+        get => maximumFixedSteps;
+        set => maximumFixedSteps = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a frame runs at least one fixed step");
+    }
     public int FrameCount { get; private set; }
     /// <summary>Game time reached by the fixed steps: the end of the current step while fixed steps run.</summary>
     public double FixedTime { get; private set; }
@@ -43,6 +49,9 @@ public sealed class GameTime : IFrameClock
             timeScale = value;
         }
     }
+
+    static double Positive(double seconds) =>
+        seconds > 0 && double.IsFinite(seconds) ? seconds : throw new ArgumentOutOfRangeException(nameof(seconds), "a duration must be more than 0 seconds");
 
     /// <summary>Begins a frame that took <paramref name="realDelta"/> real seconds (a negative or NaN time counts as 0).</summary>
     internal void BeginFrame(double realDelta)

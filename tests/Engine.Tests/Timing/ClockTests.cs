@@ -83,7 +83,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void Paused_game_time_stands_still_while_real_time_runs()
+    public void Paused_game_time_stands_still_while_real_time_runs_and_settings_out_of_range_are_refused()
     {
         var time = new GameTime { TimeScale = 0f };
         for (int i = 0; i < 60; i++) Assert.Equal(0, RunFrame(time, Frame));
@@ -93,5 +93,10 @@ public class ClockTests
         Assert.Equal((float)Frame, time.UnscaledDeltaTime);
         Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = float.NaN);
+        // A step or a frame limit of no length would make the fixed steps spin or time run backwards.
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.FixedDeltaTime = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.MaximumDeltaTime = -0.1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.FixedDeltaTime = double.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.MaximumFixedStepsPerFrame = 0);
     }
 }
