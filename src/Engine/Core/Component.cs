@@ -88,7 +88,7 @@ public abstract class Component : ILifetime
         var method = MethodByName(GetType(), methodName);
         if (method == null)
         {
-            Engine.Log.Error($"Trying to invoke method {GetType().Name}.{methodName}, which does not exist or takes parameters.", this);
+            Engine.Log.Error($"Trying to invoke method {GetType().Name}.{methodName}, which does not exist, takes parameters or returns a value.", this);
             return;
         }
         Engine.Scheduler.Add(method.CreateDelegate<Action>(this), delay, repeatRate, this, methodName);
@@ -96,14 +96,14 @@ public abstract class Component : ILifetime
 
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new();
 
-    /// <summary>The parameterless instance method of that name, public or not, declared on the type or a base.</summary>
+    /// <summary>The parameterless void instance method of that name, public or not, declared on the type or a base.</summary>
     static MethodInfo? MethodByName(Type type, string name) => methodCache.GetOrAdd((type, name), static key =>
     {
         for (var t = key.Item1; t != null; t = t.BaseType)
         {
             var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 null, Type.EmptyTypes, null);
-            if (m != null) return m;
+            if (m != null) return m.ReturnType == typeof(void) ? m : null;
         }
         return null;
     });
