@@ -15,8 +15,8 @@ namespace Fidgetorium.Engine.Core;
 /// ones too, goes through <see cref="CopyValue"/> — see <see cref="FieldsOf"/> for which.</item>
 /// <item>A value: a reference to an object, transform or component inside the copied hierarchy is
 /// remapped to its copy; arrays, <see cref="List{T}"/>, <see cref="Dictionary{TKey,TValue}"/> and
-/// <see cref="IDeepCopy"/> values are copied, so a copy can change them without touching the original;
-/// anything else (strings, delegates and events, read-only wrappers, sets, queues, other classes, and the
+/// <see cref="IDeepCopy"/> values are copied, so a copy can change them without touching the original
+/// (their elements go through the same rules; dictionary keys are kept as they are); anything else (strings, delegates and events, read-only wrappers, sets, queues, other classes, and the
 /// references inside structs) is shared as it is.</item>
 /// <item>Last, a component that implements <see cref="ICopyHook"/> adjusts its copy.</item>
 /// </list>
