@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fidgetorium.Game.Kit;
-using Fidgetorium.Game.Scenes;
 
 namespace Fidgetorium.Game.Games.BubblePopping;
 

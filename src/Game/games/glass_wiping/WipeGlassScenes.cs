@@ -1,7 +1,5 @@
 using System.Numerics;
 using Fidgetorium.Game.Kit;
-using Fidgetorium.Game.Scenes;
-using Fidgetorium.Game.Scenes.Framework;
 
 namespace Fidgetorium.Game.Games.GlassWiping;
 

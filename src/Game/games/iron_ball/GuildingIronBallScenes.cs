@@ -1,8 +1,6 @@
 using System.Numerics;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Kit;
-using Fidgetorium.Game.Scenes;
-using Fidgetorium.Game.Scenes.Framework;
 
 namespace Fidgetorium.Game.Games.IronBall;
 
