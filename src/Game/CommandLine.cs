@@ -59,7 +59,7 @@ public static class CommandLine
     /// <summary>The usage text that <c>--help</c> prints.</summary>
     public static string Usage => Show("--help");
 
-        /// <summary>The names of every option, --help and --version included.</summary>
+    /// <summary>The names of every option, --help and --version included.</summary>
     public static IReadOnlyList<string> OptionNames => Root().Options.Select(o => o.Name).ToList();
 
     /// <summary>The game's version, as <c>--version</c> prints it.</summary>

@@ -51,7 +51,8 @@ public sealed record AppPaths(string ConfigDir, string DataDir, string StateDir,
                 var roaming = NonEmpty(getEnv("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming");
                 var local = NonEmpty(getEnv("LOCALAPPDATA")) ?? Path.Combine(home, "AppData", "Local");
                 return new AppPaths(Path.Combine(roaming, appName), Path.Combine(local, appName),
-                    Path.Combine(local, appName, "Logs"), false) { LogFileName = log };
+                    Path.Combine(local, appName, "Logs"), false)
+                { LogFileName = log };
             }
             case AppPlatform.MacOS:
             {
@@ -70,7 +71,8 @@ public sealed record AppPaths(string ConfigDir, string DataDir, string StateDir,
                     return Path.Combine(baseDir, folderName);
                 }
                 return new AppPaths(Xdg("XDG_CONFIG_HOME", ".config"), Xdg("XDG_DATA_HOME", ".local", "share"),
-                    Xdg("XDG_STATE_HOME", ".local", "state"), false) { LogFileName = log };
+                    Xdg("XDG_STATE_HOME", ".local", "state"), false)
+                { LogFileName = log };
             }
         }
     }
