@@ -16,13 +16,19 @@ public static class Program
     /// <summary>The one line printed, with exit code 1, when no window can open.</summary>
     public const string NoDisplay = "no display found (DISPLAY/WAYLAND_DISPLAY unset or unreachable)";
 
-    public static int Main(string[] args) => Run(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // The warm-up runs on the other cores while the options are read and the window opens.
+        var warmup = EngineWarmup.Start();
+        return Run(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error, warmup);
+    }
 
     /// <summary>
     /// Runs the game. Before any window opens it refuses, with the reason on <paramref name="stderr"/>: bad options
     /// (exit 2, with the usage), a settings folder that cannot be made (exit 2) and a missing display (exit 1).
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, Func<string, string?> getEnv, TextWriter stdout, TextWriter stderr)
+    /// <param name="warmup">The engine's warm-up if it was started already, else it starts once the checks pass.</param>
+    public static int Run(IReadOnlyList<string> args, Func<string, string?> getEnv, TextWriter stdout, TextWriter stderr, Task? warmup = null)
     {
         var startup = Stopwatch.StartNew();
         var options = CommandLine.Parse(args, out var error);
@@ -57,7 +63,7 @@ public static class Program
             return 1;
         }
 
-        var warmup = EngineWarmup.Start();
+        warmup ??= EngineWarmup.Start();
         using var engine = new GameEngine();
         engine.Log.AddSink(log);
         engine.Log.AddSink(new StderrLogSink());
