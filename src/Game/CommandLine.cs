@@ -51,7 +51,7 @@ public static class CommandLine
         GameOption.Text("--screenshot", "FILE", "render, save the game screen as a PNG to FILE, and exit (a blank frame exits with 3)", (o, v) => o.Screenshot = v),
         GameOption.Number("--frames", "N", 1, "frames to render before the screenshot (default 60)", (o, v) => o.Frames = v),
         GameOption.Flag("--stats", "print frame-time statistics at exit", o => o.Stats = true),
-        GameOption.Parsed<(int W, int H)>("--size", "WxH", "window size in pixels (wins over the remembered size)", ParseSize, $"WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}", (o, v) => (o.Width, o.Height) = v),
+        GameOption.Parsed<(int W, int H)>("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (wins over the remembered size)", ParseSize, $"WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}", (o, v) => (o.Width, o.Height) = v),
         GameOption.Text("--font", "FILE", "draw text with another font file", (o, v) => o.Font = v),
         GameOption.Flag("--bench-upload", "time texture uploads in the window and exit", o => o.BenchUpload = true),
     ];
