@@ -108,7 +108,7 @@ public class FrameworkOverlayTests
         var flash = overlay.GetComponent<Comm_BlackSplash>()!;
         Assert.Same(d.Model.gameUI!.Transform, overlay.Transform.Parent);
         Assert.Equal(640f, overlay.GetComponent<RectTransform>()!.SizeDelta.X);
-        Assert.False(flash.image!.RaycastTarget);
+        Assert.True(flash.image!.RaycastTarget); // it owns every press while it shows
         Assert.False(d.Engine.Gestures.Enabled);
 
         d.Host.Step(1); // the start waits a frame

@@ -29,6 +29,7 @@ public sealed class Comm_NotDestroy : Component
         {
             var layer = new GameObject("MessageLayer", Transform);
             layer.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+            layer.AddComponent<CanvasGroup>().CapturesPointer = true;
             goTransform = layer.Transform;
         }
         Engine.Log.MessageReceived += OnLog;

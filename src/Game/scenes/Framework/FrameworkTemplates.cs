@@ -49,13 +49,14 @@ public static class FrameworkTemplates
 
     static string ResourcePathName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
-    /// <summary>The flash overlay: a full-rectangle white picture that never catches the pointer.</summary>
+    /// <summary>The flash overlay: a full-rectangle white picture that owns every press while it shows.</summary>
     static GameObject Flash()
     {
         var go = new GameObject("img_blackSplash");
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(Screen.CanvasWidth, 1136f);
-        var image = Ui.Picture(rt, null, Color.White.WithAlpha(0f));
+        go.AddComponent<CanvasGroup>().CapturesPointer = true;
+        var image = Ui.Picture(rt, null, Color.White.WithAlpha(0f), raycast: true);
         go.AddComponent<Comm_BlackSplash>().image = image;
         return go;
     }

@@ -57,12 +57,11 @@ public sealed class HouseOverlay : Component
         overlay.kind = kind;
         overlay.paused = paused ?? overlay.paused;
         overlay.closed = closed;
-        overlay.group = canvas.GameObject.AddComponent<CanvasGroup>();
+        overlay.group = canvas.GameObject.GetComponent<CanvasGroup>()!;
         overlay.group.Alpha = 0f;
 
         var dim = OverlayKit.Fill<Image>("Dim", root);
         dim.Color = new Color(0.07f, 0.04f, 0.15f, 0.93f);
-        dim.GameObject.AddComponent<PointerShield>();
 
         OverlayKit.Badge("AdBadge", root, OverlayKit.TopLeft, new Vector2(58, -44), new Vector2(76, 40), "AD", Palette.Sun, 26);
         if (kind == OverlayKind.Interstitial) overlay.BuildCard(engine, root, promo);
@@ -88,7 +87,6 @@ public sealed class HouseOverlay : Component
             OverlayKit.Label("Label", skip.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(150, 50), "Skip  ›", 30);
             CloseButton = skip.GameObject.AddComponent<Button>();
             CloseButton.PressScale = 0.92f;
-            skip.GameObject.AddComponent<PointerShield>();
             hint = OverlayKit.Label("Hint", root, OverlayKit.Centre, new Vector2(0, -216), new Vector2(600, 40), "A game from the Fidgetorium collection", 24, new Color(1, 1, 1, 0.75f), 0f);
         }
         else

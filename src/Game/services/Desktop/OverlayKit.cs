@@ -14,13 +14,17 @@ public static class OverlayKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
-    /// <summary>A root canvas that survives scene loads, drawn at <paramref name="order"/>.</summary>
+    /// <summary>
+    /// A root canvas that survives scene loads, drawn at <paramref name="order"/>, with a group that owns every press
+    /// landing on one of its widgets (the level under it sees none of it).
+    /// </summary>
     public static Canvas PersistentCanvas(GameEngine engine, string name, int order)
     {
         var go = new GameObject(engine, name);
         GameObject.DontDestroyOnLoad(go);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = order;
+        go.AddComponent<CanvasGroup>().CapturesPointer = true;
         return canvas;
     }
 
@@ -102,7 +106,6 @@ public static class OverlayKit
         img.Sprite = SpriteOr(engine, "UI/Common/btn_round_orange", () => Panel(Color.FromHex("#ff9f43"), Palette.Outline, 24, 4f, "round-button"));
         var button = img.GameObject.AddComponent<Button>();
         button.PressScale = 0.9f;
-        img.GameObject.AddComponent<PointerShield>();
         var icon = Picture("Glyph", img.Transform, Centre, new Vector2(0, size * 0.04f), new Vector2(size * 0.58f, size * 0.58f),
             SpriteOr(engine, "UI/Common/" + glyph, () => null));
         if (icon.Sprite == null) icon.GameObject.SetActive(false);

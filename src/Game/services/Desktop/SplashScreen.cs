@@ -27,12 +27,11 @@ public sealed class SplashScreen : Component
     {
         var canvas = OverlayKit.PersistentCanvas(engine, "Splash", CanvasOrder);
         var splash = canvas.GameObject.AddComponent<SplashScreen>();
-        splash.group = canvas.GameObject.AddComponent<CanvasGroup>();
+        splash.group = canvas.GameObject.GetComponent<CanvasGroup>()!;
 
         var picture = OverlayKit.Fill<Image>("Picture", canvas.Transform);
         picture.Sprite = OverlayKit.SpriteOr(engine, "UI/Main/splash", static () => null);
         if (picture.Sprite == null) picture.Color = Palette.Plum;
-        picture.GameObject.AddComponent<PointerShield>();
 
         var title = OverlayKit.Label("Title", canvas.Transform, OverlayKit.Centre, new Vector2(0, -215), new Vector2(620, 100), "Fidgetorium", 76, null, 5f);
         title.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.45f);

@@ -32,7 +32,6 @@ public sealed class WindowPromo : Component
         window.closedByPlayer = closedByPlayer;
 
         var frame = OverlayKit.Widget<Image>("Frame", canvas.Transform, OverlayKit.Bottom, Vector2.Zero, FrameSize);
-        frame.GameObject.AddComponent<PointerShield>();
         window.Frame = frame.RectTransform;
         window.Place(x, y, scale);
         window.reel = PromoReel.BuildInFrame(engine, frame, promo);
