@@ -168,3 +168,40 @@ public class OverlayTouchTests
         Assert.True(counter.Gestures > 0 && counter.Polled > 0);
     }
 }
+
+/// <summary>The two levels where closing an interstitial used to reach the game under it.</summary>
+public class OverlayOverRealLevelTests
+{
+    static void TapWhenClosable(GameDriver d, HouseOverlay overlay, string button)
+    {
+        Assert.True(d.RunUntil(() => overlay.CanClose, 3f));
+        d.Host.Step(20); // the close button has popped in
+        var target = overlay.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == button && r.GameObject.ActiveInHierarchy);
+        d.Host.Tap(target.GetScreenRect().Center);
+        Assert.True(d.RunUntil(() => overlay.IsClosed, 0.5f));
+        d.Host.RunSeconds(0.5f);
+    }
+
+    [Fact]
+    public void Closing_an_interstitial_over_the_glass_level_throws_no_ball()
+    {
+        using var rig = GlassRig.Play(GlassRig.Table(GlassRig.Round(5, ("pane", "-0.9#0.8", "0", ""))));
+        Assert.True(rig.Host.RunUntil(() => rig.BallText == "5", 1f));
+        var overlay = HouseOverlay.Show(rig.Engine, OverlayKind.Interstitial, PromoCatalog.All[0], null, null);
+        TapWhenClosable(rig.Driver, overlay, "Close");
+        Assert.Equal((5, 0), (rig.Game.SpNum, rig.Balls()));
+        Assert.Equal("5", rig.BallText);
+    }
+
+    [Fact]
+    public void Play_now_on_an_interstitial_over_the_dice_level_does_not_start_the_round()
+    {
+        using var rig = DiceRig.Play(DiceRig.Table(60, (1, 8, 0)));
+        var overlay = HouseOverlay.Show(rig.Engine, OverlayKind.Interstitial, PromoCatalog.All[0], null, null);
+        rig.WaitForRound();
+        TapWhenClosable(rig.Driver, overlay, "PlayButton");
+        Assert.False(rig.Game.isStart);
+        Assert.True(rig.Game.guide_xuanzhuan!.ActiveSelf); // the round still shows its "tap" hint
+        rig.StartRound(); // and the player's own tap starts it
+    }
+}
