@@ -69,7 +69,7 @@ public class FrameworkOverlayTests
             Assert.True(w is { IsShowing: true }, "the damage never reached the message window");
             var copy = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
             Assert.Contains(main, w.text!.Value);
-            Assert.Contains(copy, w.text.Value);
+            Assert.Contains(Path.GetFileName(copy) + " beside it", w.text.Value);
             Assert.Equal(damage, File.ReadAllText(copy));
 
             // The game has started meanwhile (first-start flags, the sound key): nothing of it is on disk yet.

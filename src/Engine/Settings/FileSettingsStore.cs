@@ -106,8 +106,8 @@ public sealed class FileSettingsStore : ISettingsStore
                 return;
             }
             held = true;
-            var aside = KeepCopy(FilePath);
-            Report($"settings file {FilePath} is damaged ({why}); kept it as {aside}; {FromBackup()}; nothing is saved until this is seen");
+            var aside = Path.GetFileName(KeepCopy(FilePath));
+            Report($"settings file {FilePath} is damaged ({why}); kept it as {aside} beside it; {FromBackup()}; nothing is saved until this is seen");
             return;
         }
         if (!File.Exists(BackupPath)) return; // a first run: an empty store
@@ -133,10 +133,10 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Fills the store from the last-good copy if it can; answers what happened, for the report.</summary>
     string FromBackup()
     {
-        if (!File.Exists(BackupPath)) return "there is no last-good copy, starting empty";
-        if (!TryRead(BackupPath, out var copy, out var damage)) return $"the last-good copy {damage}; starting empty";
+        if (!File.Exists(BackupPath)) return "no last-good copy, starting empty";
+        if (!TryRead(BackupPath, out var copy, out var damage)) return $"the last-good copy {damage} too; starting empty";
         Fill(copy.Values);
-        return $"started from the last-good copy {BackupPath}";
+        return $"started from the last-good copy {Path.GetFileName(BackupPath)}";
     }
 
     bool TryRead(string path, out (string Text, Dictionary<string, string> Values) read, out string damage)
@@ -149,7 +149,7 @@ public sealed class FileSettingsStore : ISettingsStore
             return true;
         }
         read = default;
-        damage = $"{path} is damaged too ({why}), kept it as {KeepCopy(path)}";
+        damage = $"{Path.GetFileName(path)} is damaged ({why}), kept as {Path.GetFileName(KeepCopy(path))}";
         return false;
     }
 

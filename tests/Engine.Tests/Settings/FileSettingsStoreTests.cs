@@ -80,7 +80,7 @@ public class FileSettingsStoreTests : IDisposable
         Assert.Equal(error, Assert.Single(s.Errors));
         var aside = Assert.Single(dir.FileNames(), n => n.StartsWith("settings.json.damaged-", StringComparison.Ordinal));
         Assert.Equal(damage, File.ReadAllText(dir.File(aside)));
-        foreach (var part in new[] { "damaged", Main, dir.File(aside), "last-good copy " + s.BackupPath })
+        foreach (var part in new[] { "damaged", Main, aside + " beside it", "last-good copy settings.json.bak" })
             Assert.Contains(part, error);
 
         // Until the report is seen nothing on disk changes: the damaged file, its copy and the last-good copy stay.
@@ -117,7 +117,7 @@ public class FileSettingsStoreTests : IDisposable
         var error = Assert.Single(reported);
         var copies = dir.FileNames().Where(n => n.Contains(".damaged-")).ToArray();
         Assert.Equal(2, copies.Length);
-        foreach (var part in copies.Select(dir.File).Append(Main).Append(Main + ".bak").Append("starting empty"))
+        foreach (var part in copies.Append(Main).Append("settings.json.bak").Append("starting empty"))
             Assert.Contains(part, error);
 
         s.SetString("a", "1");

@@ -81,11 +81,11 @@ public static class FrameworkTemplates
         Ui.Picture(head, Ui.HeaderRibbon(engine));
         Ui.Label(Ui.Rect("Text", head.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(380, 60)), "", 34, Color.White, Palette.Outline);
 
-        var logArea = Ui.Rect("LogArea", box.Transform, Ui.Top, new Vector2(0, -118), new Vector2(490, 210), new Vector2(0.5f, 1f));
+        var logArea = Ui.Rect("LogArea", box.Transform, Ui.Top, new Vector2(0, -118), new Vector2(490, 314), new Vector2(0.5f, 1f));
         logArea.GameObject.AddComponent<RectMask2D>();
         Ui.Label(Ui.Stretch("txt_log", logArea.Transform), "", 26, Palette.Outline, align: TextAnchor.UpperLeft);
 
-        var stackArea = Ui.Rect("StackArea", box.Transform, Ui.Top, new Vector2(0, -340), new Vector2(500, 200), new Vector2(0.5f, 1f));
+        var stackArea = Ui.Rect("StackArea", box.Transform, Ui.Top, new Vector2(0, -442), new Vector2(500, 108), new Vector2(0.5f, 1f));
         Ui.Picture(stackArea, ProceduralTextures.RoundedRectSprite(64, 64, 16, new Color(0.23f, 0.16f, 0.42f, 0.08f), Color.Clear, 0, "stack_bg")).Type = ImageType.Sliced;
         stackArea.GameObject.AddComponent<RectMask2D>();
         Ui.Label(Ui.Stretch("txt_stack", stackArea.Transform, 10f), "", 17, new Color(0.36f, 0.29f, 0.5f, 1f), align: TextAnchor.UpperLeft);
