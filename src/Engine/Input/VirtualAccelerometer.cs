@@ -105,7 +105,7 @@ sealed class VirtualAccelerometer
 
         // A wiggle: fast horizontal movement that keeps reversing, with the finger (left button) up.
         float speed = dt > 0 ? input.PointerDelta.X / dt : 0f;
-        if (input.PointerHeld || MathF.Abs(speed) < WiggleSpeed) return;
+        if (input.RawPointerHeld || MathF.Abs(speed) < WiggleSpeed) return;
         int sign = Math.Sign(speed);
         if (lastWiggleSign != 0 && sign != lastWiggleSign) AddReversal(input.RealTime);
         lastWiggleSign = sign;
