@@ -1,4 +1,5 @@
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Kit;
 using Fidgetorium.Game.Scenes;
 using Fidgetorium.Game.Services;
 using Fidgetorium.Game.Shell;
@@ -133,7 +134,7 @@ public class ShellPauseTests
         Assert.Equal(0f, engine.Time.TimeScale);
         Assert.False(engine.Gestures.Enabled);
         Assert.False(game.Model.isStop);
-        float gameTime = engine.Time.Time;
+        double gameTime = engine.Time.Time;
         game.Host.RunSeconds(0.5f);
         Assert.Equal(gameTime, engine.Time.Time);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Kit;
 using Fidgetorium.Game.Services;
 
 namespace Fidgetorium.Game.Scenes.Framework;
@@ -23,6 +24,8 @@ public static class MainMenuScene
 
         var root = new GameObject("GameMain");
         root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+        // Over the frozen level: a press on this screen is never the level's.
+        root.AddComponent<CanvasGroup>().CapturesPointer = true;
         var ui = Ui.Stretch("MainUI", root.Transform);
         ui.GameObject.Tag = Comm_Main_Game.MainUiTag;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Game.Scenes.Framework;
+namespace Fidgetorium.Game.Kit;
 
 /// <summary>
 /// Breathes its object's scale gently up and down. Runs on real time, because the menu sits over a level that is
@@ -16,7 +16,7 @@ public sealed class Pulse : Component
 
     protected override void Update()
     {
-        float k = 1f + Amount * MathF.Sin(Engine.Time.RealTime * Speed);
+        float k = 1f + Amount * (float)Math.Sin(Engine.Time.RealTime * Speed);
         Transform.LocalScale = rest * k;
     }
 }
