@@ -38,8 +38,10 @@ public sealed class RaylibRenderer : IDisposable
     public CanvasDrawList Overlay { get; } = new();
     /// <summary>Draw calls and triangles of the last frame, and totals over the run.</summary>
     public RenderStats Stats { get; } = new();
-    /// <summary>Draw calls of the last frame (see <see cref="RenderStats.DrawCalls"/>).</summary>
+    /// <summary>GL draw calls of the last frame (see <see cref="RenderStats.DrawCalls"/>).</summary>
     public int DrawCalls => Stats.DrawCalls;
+    /// <summary>Triangles submitted in the last frame (a quad or glyph counts two).</summary>
+    public int Triangles => Stats.Triangles;
     internal GpuTextures Textures => textures;
 
     /// <summary>Uploads a texture's pending changes now (normally done when it is first drawn each frame).</summary>

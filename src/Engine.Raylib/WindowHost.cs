@@ -173,7 +173,7 @@ public sealed class WindowHost : IDisposable
             else RunFrame();
             if (last) break;
         }
-        if (options.PrintStats) Console.WriteLine(Stats.Report() + "\n" + Renderer.Stats.Report());
+        if (options.PrintStats) Console.WriteLine(Stats.Report());
         return 0;
     }
 
