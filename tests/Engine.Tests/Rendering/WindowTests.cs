@@ -101,6 +101,39 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_renderer_counts_a_merged_board_as_one_draw_and_quads_of_one_texture_as_one()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -12);
+        var board = new GameObject("board");
+        board.AddComponent<StaticBatch>();
+        var wood = new Material { Color = new Color(0.8f, 0.5f, 0.3f) };
+        for (int i = 0; i < 10; i++)
+        {
+            var cell = new GameObject("cell" + i, board.Transform).AddComponent<MeshRenderer>();
+            cell.Mesh = MeshFactory.Cube();
+            cell.SharedMaterial = wood;
+            cell.IsStatic = true;
+            cell.Transform.LocalPosition = new Vector3(i * 1.2f - 5.4f, 0, 0);
+        }
+        using var window = Open(host.Engine);
+        var tex = Solid(8, new Color32(255, 255, 255, 255));
+        for (int i = 0; i < 5; i++) window.Renderer.Overlay.AddRect(new Rect(10 + i * 20, 10, 16, 16), tex, new Rect(0, 0, 1, 1), Color.White);
+        window.RunFrame();
+        window.RunFrame();
+        var stats = window.Renderer.Stats;
+        Assert.Equal(1, stats.MeshDraws);
+        Assert.Equal(1, stats.BatchedDraws);
+        Assert.Equal(5, stats.BatchedItems);
+        Assert.Equal(10 * 12 + 5 * 2, stats.Triangles);
+        Assert.Equal(2, window.Renderer.DrawCalls);
+        Assert.Equal(0, stats.StaticRebuilds); // merged in the first frame only
+        Assert.Equal(1, stats.TotalStaticRebuilds);
+    }
+
+    [Fact]
     public void Cameras_clear_and_draw_into_their_own_viewports()
     {
         if (NoDisplay()) return;
