@@ -56,6 +56,7 @@ public sealed class RenderStats
         if (Frames == 0) return "draw calls per frame: no frames drawn";
         return $"draw calls per frame: mean {TotalDrawCalls / (double)Frames:0.0} (meshes {TotalMeshDraws / (double)Frames:0.0}, " +
                $"{TotalBatchedItems / (double)Frames:0} items in raylib's batch), max {MaxDrawCalls}; " +
-               $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames";
+               $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames; " +
+               $"last frame: {DrawCalls} draw calls ({MeshDraws} meshes), {Triangles} triangles";
     }
 }
