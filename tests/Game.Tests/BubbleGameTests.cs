@@ -58,10 +58,15 @@ public class BubbleGameTests
         Assert.Equal(rig.Engine.Resources.LoadSound(PopEveryBubble.RedClip), rig.Game.audioSource!.Clip);
         Assert.Equal(shakes + 1, rig.Engine.Input.VibrationCount);
         Assert.Equal(PopEveryBubble.SceneName, rig.Driver.ActiveScene);
+        Assert.Same(red, rig.Game.LosingMoment.Culprit); // the red bubble blinks with its mark before the panel
+        Assert.True(red.Transform.GetChild(1).GameObject.ActiveSelf, "the red mark stays on show");
+        rig.Host.Step(3);
+        Assert.True(red.Transform.LocalScale.X > 1.1f, $"the culprit pulses ({red.Transform.LocalScale.X})");
 
         rig.Host.RunSeconds(0.6f);
         Assert.Equal(BaseScene.ResultScene, rig.Driver.ActiveScene);
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(PopEveryBubble.RedReason, rig.Driver.Model.matchReason);
         Assert.Equal(1, rig.Driver.User.maxLevel);
         Assert.Contains("fail", rig.Driver.EventNames());
         Assert.Empty(rig.Driver.Faults);
@@ -190,6 +195,7 @@ public class BubbleGameTests
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 6f));
         Assert.True(rig.Game.isTimeout);
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(BaseScene.TimeUpReason, rig.Driver.Model.matchReason);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class Comm_GlobalModel
     public bool isMain;
     public GameObject? mainUI;
     public bool matchResult;
+    /// <summary>Why the last match was lost ("Time's up!", "A red bubble!", ...); empty after a win.</summary>
+    public string matchReason = "";
     public bool isRestart;
     public GameObject? gameUI;
     public GameObject? game3D;
