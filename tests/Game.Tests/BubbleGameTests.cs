@@ -67,6 +67,8 @@ public class BubbleGameTests
         Assert.Equal(BaseScene.ResultScene, rig.Driver.ActiveScene);
         Assert.False(rig.Driver.Model.matchResult);
         Assert.Equal(PopEveryBubble.RedReason, rig.Driver.Model.matchReason);
+        rig.Host.Step();
+        Assert.Equal(PopEveryBubble.RedReason, rig.ReasonLine()); // under the loss title
         Assert.Equal(1, rig.Driver.User.maxLevel);
         Assert.Contains("fail", rig.Driver.EventNames());
         Assert.Empty(rig.Driver.Faults);
@@ -192,10 +194,15 @@ public class BubbleGameTests
         rig.WaitForRound();
         rig.StartRound();
         rig.Host.TapOn(rig.Bubble(5));
+        Assert.True(rig.Driver.RunUntil(() => rig.Game.isTimeout, 6f));
+        Assert.Equal(BaseScene.TimeBarName, rig.Game.LosingMoment.Culprit?.Name); // the time bar blinks before the panel
+        Assert.Equal(PopEveryBubble.SceneName, rig.Driver.ActiveScene);
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 6f));
         Assert.True(rig.Game.isTimeout);
         Assert.False(rig.Driver.Model.matchResult);
         Assert.Equal(BaseScene.TimeUpReason, rig.Driver.Model.matchReason);
+        rig.Host.Step();
+        Assert.Equal(BaseScene.TimeUpReason, rig.ReasonLine());
     }
 
     [Fact]
@@ -308,6 +315,9 @@ sealed class BubbleRig : IDisposable
         var down = Screen(Bubble(1 + PopManager.Columns)) - origin;
         return origin + right * (column - 1) + down * row;
     }
+    /// <summary>The reason line of the result screen's loss panel.</summary>
+    public string ReasonLine() => GameObject.Find("LossPanel")!.Transform.Find("Message")!.GameObject.GetComponent<Text>()!.Value;
+
     public string CountText => GameObject.Find(PopEveryBubble.BubbleCountName)!.GetComponent<Text>()!.Value;
 
     /// <summary>Runs until the sheet shows the pointer and waits for its first touch.</summary>

@@ -74,7 +74,8 @@ public static class ResultScene
     static void LossPanel(GameEngine engine, Transform parent, out Button retry, out Button skip)
     {
         var panel = Card(engine, "LossPanel", parent, "ribbon_fail", "Out of luck");
-        Ui.Label(Ui.Rect("Message", panel.Transform, Ui.Centre, new Vector2(0, 120), new Vector2(440, 60)), "Try again", 44, Palette.Outline);
+        var reason = Ui.Label(Ui.Rect("Message", panel.Transform, Ui.Centre, new Vector2(0, 120), new Vector2(440, 60)), LossReasonLabel.Fallback, 44, Palette.Berry, Palette.Outline, outlineWidth: 2f);
+        reason.GameObject.AddComponent<LossReasonLabel>();
         retry = Ui.PillButton(engine, "Button_retry", panel.Transform, Ui.Centre, new Vector2(0, 10), new Vector2(300, 104), "orange", "Retry");
         Glyph(engine, retry, "icon_retry", right: false);
         skip = Ui.PillButton(engine, "Button_skip", panel.Transform, Ui.Centre, new Vector2(0, -110), new Vector2(300, 96), "purple", "Skip");
@@ -97,6 +98,22 @@ public static class ResultScene
     {
         var home = Ui.RoundButton(engine, "Button_home", panel, Ui.Centre, new Vector2(0, y), "blue", "icon_home", null, size: 88);
         home.GameObject.AddComponent<Btn_BackToMain>();
+    }
+}
+
+/// <summary>
+/// The loss panel's line under its title: why the level was lost, as the level set it before its match end
+/// ("Time's up!", "A red bubble!", "Out of balls!", "The glass broke!", ...); "Try again" when it set none.
+/// </summary>
+public sealed class LossReasonLabel : Component
+{
+    public const string Fallback = "Try again";
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Text>() is not { } text) return;
+        string reason = Comm_GlobalModel.gameInstance.matchReason;
+        text.Value = string.IsNullOrEmpty(reason) ? Fallback : reason;
     }
 }
 
