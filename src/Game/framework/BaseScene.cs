@@ -278,6 +278,7 @@ public abstract class BaseScene : Component
         model.isTemporaryStop = true;
         CancelInvoke(nameof(Time_count));
         float wait = invokeShowEnd ? showEndTime : 0f;
+        model.matchStars = isWin ? LevelStars.ForTimeLeft(currTime, totalTime) : 0;
         if (isWin) model.matchReason = "";
         else
         {

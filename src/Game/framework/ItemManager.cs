@@ -4,7 +4,8 @@ namespace Fidgetorium.Game.Framework;
 
 /// <summary>
 /// The level list: two level buttons per row, built from the stage table in its order, scrolled by dragging
-/// (or the mouse wheel). A locked level's button does nothing; a press that scrolled is not a click.
+/// (or the mouse wheel). An unlocked tile shows the level's best stars. A locked level's button starts nothing; a
+/// press that scrolled is not a click.
 /// </summary>
 public sealed class ItemManager : Component
 {
@@ -64,8 +65,24 @@ public sealed class ItemManager : Component
         var t = button.Transform;
         if (t.ChildCount > 0 && t.GetChild(0).GameObject.GetComponent<Text>() is { } label) label.Value = "Level " + si.id;
         if (t.ChildCount > 1 && si.Id <= maxLevel) t.GetChild(1).GameObject.SetActive(false);
+        if (t.ChildCount > 2 && si.Id <= maxLevel) ShowStars(t.GetChild(2), GameUserInfo.instance.bestStars(si.Id));
         button.GetComponent<Button>()?.OnClick.AddListener(() => OnButtonClick(button));
     }
+
+    /// <summary>A tile's best stars: earned ones bright and full size, the others small and faint.</summary>
+    public static void ShowStars(Transform row, int stars)
+    {
+        row.GameObject.SetActive(true);
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            var star = row.GetChild(i);
+            bool lit = i < stars;
+            if (star.GameObject.GetComponent<Image>() is { } image) image.Color = lit ? Color.White : FaintStar;
+            star.LocalScale = Vector3.One * (lit ? 1f : 0.7f);
+        }
+    }
+
+    static readonly Color FaintStar = new(1f, 1f, 1f, 0.3f);
 
     protected override void Update()
     {
