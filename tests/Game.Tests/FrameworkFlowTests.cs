@@ -71,10 +71,19 @@ public class FrameworkFlowTests
     {
         using var d = List(5, 1, 2);
         var tiles = Tiles();
+        var rest = tiles[3].Transform.LocalPosition;
         d.Host.Tap(tiles[3].GetComponent<RectTransform>()!.GetScreenRect().Center);
         d.Host.Step(3);
         Assert.Equal("Comm_Select", d.ActiveScene);
         Assert.Equal(1, d.User.level);
+        // It says no: a small shake, and a hint of what unlocks it.
+        Assert.True(MathF.Abs(tiles[3].GetComponent<TileShake>()!.Offset) > 1f, "the locked tile shakes");
+        var hint = GameObject.Find("LockedHint")!;
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal("Win Level 3 to unlock Level 4", hint.GetComponent<ListHint>()!.text!.Value);
+        d.Host.RunSeconds(2.5f);
+        Assert.Equal(rest, tiles[3].Transform.LocalPosition); // back in its place
+        Assert.False(hint.ActiveSelf);
 
         d.Host.Tap(tiles[1].GetComponent<RectTransform>()!.GetScreenRect().Center);
         Assert.True(d.RunUntil(() => TestLevel.Current is { isStart: true }, 2f));

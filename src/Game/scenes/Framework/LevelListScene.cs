@@ -51,8 +51,22 @@ public static class LevelListScene
         listArea.GameObject.SetActive(true);
 
         Header(engine, root.Transform);
+        list.hint = LockedHint(root.Transform);
         var back = Ui.RoundButton(engine, "Button_back", root.Transform, new Vector2(0, 1), new Vector2(72, -84), "blue", "icon_home", null, size: 92);
         back.GameObject.AddComponent<Btn_BackToMain>();
+    }
+
+    /// <summary>The line that says what unlocks a locked level, on a dark pill near the bottom (hidden until a locked tap).</summary>
+    static ListHint LockedHint(Transform root)
+    {
+        var pill = Ui.Rect("LockedHint", root, Ui.Bottom, new Vector2(0, 90), new Vector2(560, 70));
+        Ui.Picture(pill, ProceduralTextures.RoundedRectSprite(64, 32, 15, new Color(0.12f, 0.08f, 0.25f, 0.85f), Palette.Cream.WithAlpha(0.8f), 2, "locked_hint")).Type = ImageType.Sliced;
+        var text = Ui.Label(Ui.Stretch("Text", pill.Transform, 10f), "", 30, Color.White, Palette.Outline);
+        pill.GameObject.AddComponent<CanvasGroup>();
+        var hint = pill.GameObject.AddComponent<ListHint>();
+        hint.text = text;
+        pill.GameObject.SetActive(false);
+        return hint;
     }
 
     static void Header(GameEngine engine, Transform root)
