@@ -67,6 +67,25 @@ public class FrameworkFlowTests
     }
 
     [Fact]
+    public void An_open_settings_panel_draws_above_everything_of_the_menu_its_own_button_and_the_key_bar_too()
+    {
+        using var d = Fw.Menu(Fw.Stage(1, 2), Fw.Progress(1, 2));
+        d.Click("Button_settings");
+        d.Host.Step(2);
+        Assert.True(GameObject.Find("SettingsPanel")!.ActiveInHierarchy);
+        var list = new CanvasDrawList();
+        d.Engine.UI.BuildDrawList(list);
+        var texts = list.Commands.Where(c => c.Kind == CanvasCommandKind.Text).Select(c => c.Text!).ToList();
+        int panelStart = texts.IndexOf("Sound"); // the panel's first row, after its dim layer and its header
+        Assert.True(panelStart > 0);
+        var after = texts.Skip(panelStart).ToList();
+        Assert.DoesNotContain(after, t => t.StartsWith("F11", StringComparison.Ordinal)); // the key bar
+        Assert.DoesNotContain("Settings", after); // the menu's Settings button
+        Assert.DoesNotContain("Levels", after);
+        Assert.DoesNotContain("Play", after);
+    }
+
+    [Fact]
     public void A_locked_tile_does_nothing_and_an_open_one_stores_its_level_and_starts_it()
     {
         using var d = List(5, 1, 2);
