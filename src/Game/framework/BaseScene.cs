@@ -297,7 +297,10 @@ public abstract class BaseScene : Component
         if (Model.isStop) return;
         if (GameObject.Find("tf_limitTime")?.GetComponent<Text>() is { } label) label.Value = ConfigNumber.Format(currTime) + "s";
         if (GameObject.Find("slider_limitTime")?.GetComponent<Slider>() is { } slider)
+        {
             slider.Value = totalTime == 0 ? 0f : (float)currTime / totalTime;
+            slider.GetComponent<Kit.TimeBarWarning>()?.Show(currTime, totalTime);
+        }
     }
 
     void ShowGoal()
