@@ -8,6 +8,8 @@ namespace Fidgetorium.Game.Framework;
 /// looks up which stage the current level plays, shows the level name, the countdown and the goal counter, the guide
 /// picture and the floating tip, ticks the clock once a second of game time, and at the end stores the result and
 /// goes to the result screen. The mini-game overrides the hooks. Put the controller on the object tagged "GAME_3D".
+/// Every game ends a lost match the same way: <see cref="PlayLosingMoment"/> with the reason line and the culprit,
+/// then its own match end; a win earns stars by the clock left (<see cref="LevelStars"/>).
 /// </summary>
 public abstract class BaseScene : Component
 {

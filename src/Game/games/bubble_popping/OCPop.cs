@@ -5,7 +5,8 @@ namespace Fidgetorium.Game.Games.BubblePopping;
 
 /// <summary>
 /// The touch control of the sheet: a touch start casts a ray from <see cref="C"/> into the 3D physics, and a swipe
-/// casts rays all along the finger's path since its last reported position (every <see cref="PathStep"/> pixels),
+/// casts rays all along the finger's path since its last reported position (a fifth of a bubble apart, see
+/// <see cref="PathStep"/>),
 /// so a fast swipe pops every bubble it crosses, in the order it crosses them. A bubble not popped yet in this round
 /// is popped through the controller.
 /// </summary>
@@ -27,8 +28,8 @@ public sealed class OCPop : Component
     /// <summary>The last popped bubble.</summary>
     public GameObject? target, wrapper;
 
-    /// <summary>Screen pixels between two rays along a swipe: well under a bubble's width at any window size.</summary>
-    public const float PathStep = 4f;
+    /// <summary>Rays along a swipe per bubble width; never closer than <see cref="MinPathStep"/> pixels.</summary>
+    public const float RaysPerBubble = 5f, MinPathStep = 3f;
     /// <summary>Rays of one swipe event at most (a jump across the whole screen still stays cheap).</summary>
     public const int MaxPathRays = 600;
 
@@ -87,7 +88,7 @@ public sealed class OCPop : Component
     public void PopAlong(Vector2 from, Vector2 to)
     {
         float length = Vector2.Distance(from, to);
-        int rays = Math.Clamp((int)MathF.Ceiling(length / PathStep), 1, MaxPathRays);
+        int rays = Math.Clamp((int)MathF.Ceiling(length / PathStep()), 1, MaxPathRays);
         for (int i = 1; i <= rays; i++)
         {
             var point = Vector2.Lerp(from, to, (float)i / rays);
@@ -98,6 +99,15 @@ public sealed class OCPop : Component
             }
             PopAt(point);
         }
+    }
+
+    /// <summary>Screen pixels between two rays: a fifth of the spacing of the bubbles as the camera shows them now.</summary>
+    public float PathStep()
+    {
+        if (C == null) return MinPathStep;
+        var a = C.WorldToScreenPoint(Vector3.Zero);
+        var b = C.WorldToScreenPoint(new Vector3(PopManager.Spacing, 0, 0));
+        return MathF.Max(MinPathStep, Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) / RaysPerBubble);
     }
 
     GameObject? BubbleAt(Vector2 screen) =>
