@@ -1,7 +1,7 @@
 
 namespace Fidgetorium.Game.Framework;
 
-/// <summary>The game's sounds, synthesised on first use and registered under their resource paths.</summary>
+/// <summary>The sounds the framework and several games share, synthesised on first use and registered under their resource paths.</summary>
 public static class GameSounds
 {
     public static void Register(GameEngine engine)
@@ -15,6 +15,6 @@ public static class GameSounds
             float pitch = 0.85f + 0.07f * k;
             r.RegisterSound("MUSIC/PopEveryBubble/PopEveryBubble" + k, () => SoundRecipes.Pop(pitch));
         }
-        r.RegisterSound("MUSIC/PopEveryBubble/PopEveryBubble_Red", SoundRecipes.Knock);
+        r.RegisterSound("MUSIC/PopEveryBubble/PopEveryBubble_Red", SoundRecipes.RedPop);
     }
 }
