@@ -14,6 +14,12 @@ namespace Fidgetorium.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : MixerBackend
 {
+    /// <summary>
+    /// Raylib pans every stream onto the two channels with a sine-like law: in the middle each side gets 0.6875 of
+    /// it (−3.3 dB). The stream's volume undoes that, so a clip reaches the speakers at the level it was made.
+    /// </summary>
+    const float CentrePanGain = 0.5f * 0.5f * (3f - 0.5f * 0.5f);
+
     /// <summary>The mixer the device thread reads; raylib's stream callback carries no user data.</summary>
     static AudioMixer? live;
 
@@ -35,6 +41,7 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend
             return;
         }
         SetAudioStreamCallback(stream, &Fill);
+        SetAudioStreamVolume(stream, 1f / CentrePanGain);
         PlayAudioStream(stream);
         ready = true;
     }
