@@ -205,40 +205,40 @@ public class AudioDeviceTests
                 case "pop":
                 case "jingle":
                 case "wipe":
-                    {
-                        int at = OnsetAfter(T(m) - 0.05);
-                        double late = at / (double)Rate - T(m);
-                        float level = Max(T(m) - 0.05, T(m) + (m.What == "jingle" ? 2.4 : m.What == "wipe" ? 0.8 : m.What == "click" ? 0.12 : 0.3));
-                        report.Add($"{m.What} at {m.At:0.000} s: heard {late * 1000:0} ms from its moment, loudness {level:0.0} dB");
-                        Expect(at >= 0 && late < 0.1, $"the {m.What} of {m.At:0.00} s is not heard at its moment ({late * 1000:0} ms)");
-                        Expect(Math.Abs(level - SoundRecipes.ReferenceLoudness) <= 2f, $"the {m.What} of {m.At:0.00} s is at {level:0.0} dB");
-                        if (at >= 0 && LoneSample(samples, at / (double)Rate - 0.02, at / (double)Rate + 0.03) is { } lone)
-                            faults.Add($"a lone sample at the start of the {m.What} of {m.At:0.00} s: {lone}");
-                        break;
-                    }
+                {
+                    int at = OnsetAfter(T(m) - 0.05);
+                    double late = at / (double)Rate - T(m);
+                    float level = Max(T(m) - 0.05, T(m) + (m.What == "jingle" ? 2.4 : m.What == "wipe" ? 0.8 : m.What == "click" ? 0.12 : 0.3));
+                    report.Add($"{m.What} at {m.At:0.000} s: heard {late * 1000:0} ms from its moment, loudness {level:0.0} dB");
+                    Expect(at >= 0 && late < 0.1, $"the {m.What} of {m.At:0.00} s is not heard at its moment ({late * 1000:0} ms)");
+                    Expect(Math.Abs(level - SoundRecipes.ReferenceLoudness) <= 2f, $"the {m.What} of {m.At:0.00} s is at {level:0.0} dB");
+                    if (at >= 0 && LoneSample(samples, at / (double)Rate - 0.02, at / (double)Rate + 0.03) is { } lone)
+                        faults.Add($"a lone sample at the start of the {m.What} of {m.At:0.00} s: {lone}");
+                    break;
+                }
                 case "muted pop":
-                    {
-                        float level = Max(T(m) - 0.02, T(m) + 0.35);
-                        report.Add($"muted pop at {m.At:0.000} s: {level:0.0} dB");
-                        Expect(level < Silent, "a pop was heard while muted");
-                        break;
-                    }
+                {
+                    float level = Max(T(m) - 0.02, T(m) + 0.35);
+                    report.Add($"muted pop at {m.At:0.000} s: {level:0.0} dB");
+                    Expect(level < Silent, "a pop was heard while muted");
+                    break;
+                }
                 case "pause":
-                    {
-                        var resume = script.First(r => r.What == "resume");
-                        float under = Max(T(m) + 0.05, T(resume) - 0.05), after = Max(T(resume), T(resume) + 0.4);
-                        report.Add($"under the pause: {under:0.0} dB; after it: {after:0.0} dB");
-                        Expect(under < Silent, $"the pause let {under:0.0} dB through");
-                        Expect(after > Heard, "the wiping did not come back after the pause");
-                        break;
-                    }
+                {
+                    var resume = script.First(r => r.What == "resume");
+                    float under = Max(T(m) + 0.05, T(resume) - 0.05), after = Max(T(resume), T(resume) + 0.4);
+                    report.Add($"under the pause: {under:0.0} dB; after it: {after:0.0} dB");
+                    Expect(under < Silent, $"the pause let {under:0.0} dB through");
+                    Expect(after > Heard, "the wiping did not come back after the pause");
+                    break;
+                }
                 case "release":
-                    {
-                        float level = Max(T(m) + 0.05, T(m) + 0.5);
-                        report.Add($"after the finger lifted: {level:0.0} dB");
-                        Expect(level < Silent, "the wiping played on after the finger lifted");
-                        break;
-                    }
+                {
+                    float level = Max(T(m) + 0.05, T(m) + 0.5);
+                    report.Add($"after the finger lifted: {level:0.0} dB");
+                    Expect(level < Silent, "the wiping played on after the finger lifted");
+                    break;
+                }
             }
         }
         float peak = samples.Max(MathF.Abs);

@@ -149,3 +149,68 @@ public class GameSoundPauseTests
         Assert.True(speaker.IsPlaying);
     }
 }
+
+/// <summary>The master volume in the settings panel, and the soft click of every button.</summary>
+public class GameVolumeTests
+{
+    public static TheoryData<string?, int, float> Stored => new()
+    {
+        // stored text, the percentage read back, the master gain it plays at
+        { null, 100, 1f },
+        { "100", 100, 1f },
+        { "50", 50, 0.25f },
+        { "0", 0, 0f },
+        { "250", 100, 1f },
+        { "-3", 0, 0f },
+        { "loud", 100, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stored))]
+    public void The_stored_volume_is_applied_at_start_and_a_damaged_one_plays_at_full(string? stored, int percent, float gain)
+    {
+        var settings = stored == null ? null : new Dictionary<string, string> { [Shell.ShellSettings.VolumeKey] = stored };
+        using var d = Fw.Menu(Fw.Stage(1), settings);
+        Assert.Equal(percent, Shell.ShellSettings.Volume);
+        Assert.Equal(gain, d.Engine.Audio.MasterVolume, 4);
+    }
+
+    [Fact]
+    public void The_settings_slider_sets_the_volume_remembers_it_and_shows_it_when_opened_again()
+    {
+        using var d = Fw.Menu(Fw.Stage(1));
+        d.Click("Button_settings");
+        var track = GameObject.Find("Slider_Volume")!.GetComponent<RectTransform>()!.GetScreenRect();
+        d.Host.Drag(new[] { new Vector2(track.XMax - 2, track.Center.Y), new Vector2(track.XMin + track.Width * 0.5f, track.Center.Y) });
+        Assert.InRange(Shell.ShellSettings.Volume, 48, 52);
+        Assert.Equal(Shell.ShellSettings.Volume.ToString(System.Globalization.CultureInfo.InvariantCulture), d.Settings.GetString(Shell.ShellSettings.VolumeKey));
+        Assert.Equal(Shell.ShellSettings.Gain(Shell.ShellSettings.Volume), d.Engine.Audio.MasterVolume, 4);
+        Assert.Equal(Shell.ShellSettings.Volume + "%", GameObject.Find("State_Volume")!.GetComponent<Text>()!.Value);
+
+        d.Click("Button_close");
+        Shell.ShellSettings.Volume = 20; // changed elsewhere while closed
+        d.Click("Button_settings");
+        Assert.Equal(20f, GameObject.Find("Slider_Volume")!.GetComponent<Slider>()!.Value);
+        Assert.Equal("20%", GameObject.Find("State_Volume")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_clicked_button_plays_a_soft_click_that_the_volume_and_mute_apply_to()
+    {
+        using var d = Fw.Menu(Fw.Stage(1));
+        var mix = new MixerBackend();
+        d.Engine.Audio.Backend = mix;
+        float Loudest() => mix.Render(0.1f).Max(MathF.Abs);
+
+        d.Click("Button_settings");
+        float full = Loudest();
+        Assert.True(full > 0.05f, "no click");
+        Shell.ShellSettings.Volume = 50;
+        d.Click("Toggle_Vibration");
+        Assert.Equal(full * 0.25f, Loudest(), 2);
+        Shell.ShellSettings.SoundOn = false;
+        d.Click("Toggle_Vibration");
+        Assert.Equal(0f, Loudest());
+        Assert.Empty(d.Faults);
+    }
+}
