@@ -65,12 +65,12 @@ public class AudioDeviceTests
         driver.Engine.Input.Device = device; // the script is the finger
         var engine = driver.Engine;
 
-        string raw = Path.Combine(Path.GetTempPath(), $"fidgetorium-audio-{Guid.NewGuid():N}.wav");
+        string recording = Path.Combine(Path.GetTempPath(), $"fidgetorium-audio-{Guid.NewGuid():N}.wav");
         using var sink = new TestSink();
         var clock = new Stopwatch();
-        using var recorder = sink.Record(raw, clock);
+        using var recorder = sink.Record(recording, clock);
         var script = new List<Moment>();
-        void Mark(string what) { script.Add(new Moment(what, clock.Elapsed.TotalSeconds)); File.AppendAllText("/tmp/audiodbg.txt", $"{clock.Elapsed.TotalSeconds:0.000} {what} frames={window.FrameCount}\n"); }
+        void Mark(string what) => script.Add(new Moment(what, clock.Elapsed.TotalSeconds));
         // Frames at about 100 Hz (the display does not pace them under a virtual screen).
         void Frame() { window.RunFrame(); Thread.Sleep(5); }
         // The script's times count from a settled start: the sound server and the recorder take a moment after they
@@ -109,14 +109,25 @@ public class AudioDeviceTests
             Until(3.1); Press(Key.M);
             Until(3.3); Tap(At(Bubble(first + 4)), "pop");
 
+            // A fast swipe along the next row: a bubble a frame, each pop cutting the one before it short, and a cut
+            // sound played again at once (where a stale sample would click).
+            Until(3.6);
+            device.PointerPosition = At(Bubble(first + PopManager.Columns));
+            device.SetButton(MouseButton.Left, true);
+            Frame();
+            Mark("swipe");
+            for (int c = 1; c < PopManager.Columns; c++) { device.PointerPosition = At(Bubble(first + PopManager.Columns + c)); Frame(); }
+            device.SetButton(MouseButton.Left, false);
+            Frames(2);
+
             // The result screen's victory jingle.
-            Until(3.7);
+            Until(4.2);
             driver.Model.matchResult = true;
             driver.Model.isStop = true;
             engine.Scenes.LoadScene(BaseScene.ResultScene);
             Frame(); // the scene switch, and the jingle, happen at the end of this frame
             Mark("jingle");
-            Until(6.4);
+            Until(6.8);
 
             // Wiping: the cloth loop plays while the finger wipes, holds under the pause panel and goes on after it.
             GameUserInfo.instance.level = 2;
@@ -155,9 +166,10 @@ public class AudioDeviceTests
             TestSink.Stop(recorder);
         }
 
-        var samples = ReadMono(raw);
-        Keep(raw, samples);
-        File.Delete(raw);
+        float[] samples;
+        try { samples = ReadMono(recording); }
+        finally { File.Delete(recording); }
+        Keep(samples);
         foreach (var m in script) output.WriteLine($"{m.At,6:0.000}s  {m.What}");
         Assert.Empty(driver.Faults);
         Check(samples, script);
@@ -184,7 +196,7 @@ public class AudioDeviceTests
 
         // The recording starts a moment after the clock, and the sound reaches it a moment after it is played: line
         // the two up by the usual delay from a sound's moment to its first sample (a late one does not shift the rest).
-        string[] sounds = { "click", "pop", "jingle", "wipe" };
+        string[] sounds = { "click", "pop", "swipe", "jingle", "wipe" };
         var delays = script.Where(m => sounds.Contains(m.What)).Select(m => OnsetAfter(m.At - 0.15)).Zip(script.Where(m => sounds.Contains(m.What)),
             (at, m) => at < 0 ? double.NaN : at / (double)Rate - m.At).Where(d => !double.IsNaN(d)).Order().ToArray();
         Assert.True(delays.Length > 0, "nothing was heard at all");
@@ -203,16 +215,22 @@ public class AudioDeviceTests
             {
                 case "click":
                 case "pop":
+                case "swipe":
                 case "jingle":
                 case "wipe":
                 {
                     int at = OnsetAfter(T(m) - 0.05);
                     double late = at / (double)Rate - T(m);
-                    float level = Max(T(m) - 0.05, T(m) + (m.What == "jingle" ? 2.4 : m.What == "wipe" ? 0.8 : m.What == "click" ? 0.12 : 0.3));
+                    double length = m.What switch { "jingle" => 2.4, "wipe" => 0.8, "click" => 0.12, "swipe" => 0.4, _ => 0.3 };
+                    float level = Max(T(m) - 0.05, T(m) + length);
                     report.Add($"{m.What} at {m.At:0.000} s: heard {late * 1000:0} ms from its moment, loudness {level:0.0} dB");
                     Expect(at >= 0 && late < 0.1, $"the {m.What} of {m.At:0.00} s is not heard at its moment ({late * 1000:0} ms)");
-                    Expect(Math.Abs(level - SoundRecipes.ReferenceLoudness) <= 2f, $"the {m.What} of {m.At:0.00} s is at {level:0.0} dB");
-                    if (at >= 0 && LoneSample(samples, at / (double)Rate - 0.02, at / (double)Rate + 0.03) is { } lone)
+                    // A swipe is a dozen pops in a fifth of a second: louder than one, as it should be.
+                    if (m.What != "swipe")
+                        Expect(Math.Abs(level - SoundRecipes.ReferenceLoudness) <= 2f, $"the {m.What} of {m.At:0.00} s is at {level:0.0} dB");
+                    // Every start, and in a swipe every cut and restart, is free of lone samples.
+                    double checkedFor = m.What == "swipe" ? length : 0.03;
+                    if (at >= 0 && LoneSample(samples, at / (double)Rate - 0.02, at / (double)Rate + checkedFor) is { } lone)
                         faults.Add($"a lone sample at the start of the {m.What} of {m.At:0.00} s: {lone}");
                     break;
                 }
@@ -348,7 +366,7 @@ public class AudioDeviceTests
         return mono;
     }
 
-    void Keep(string raw, float[] mono)
+    void Keep(float[] mono)
     {
         string? folder = Environment.GetEnvironmentVariable("FIDGETORIUM_AUDIO_KEEP");
         if (string.IsNullOrEmpty(folder)) return;

@@ -22,9 +22,9 @@ public sealed class AudioSystem : IDisposable
     public bool Paused => pauseHolders.Count > 0;
 
     /// <summary>
-    /// Pauses every sound playing now, on behalf of <paramref name="holder"/> (a pause panel, an advert, the lost
+    /// Pauses every sound playing now, on behalf of <paramref name="holder"/> (a menu over the game, a video, the lost
     /// window focus): each fades out and holds its place until the last holder lets go. Sounds started while paused
-    /// (the buttons of the pause panel) play as usual. Holding twice counts once.
+    /// (the clicks of that menu's buttons) play as usual. Holding twice counts once.
     /// </summary>
     public void Pause(object holder)
     {
