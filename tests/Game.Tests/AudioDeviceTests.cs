@@ -73,8 +73,9 @@ public class AudioDeviceTests
         void Mark(string what) => script.Add(new Moment(what, clock.Elapsed.TotalSeconds));
         // Frames at about 100 Hz (the display does not pace them under a virtual screen).
         void Frame() { window.RunFrame(); Thread.Sleep(5); }
-        // The script's times count from a settled start: the sound server and the recorder take a moment after they
-        // connect before their delay is steady, and sounds in that moment are recorded late and bunched up.
+        // The script's times count from a settled start: in the first second after the audio device opens, the sound
+        // server is still settling the stream's buffer and sounds come out late and bunched up (seen here only, where
+        // a sound is played at once; the game's first sound comes after its menu).
         const double Settle = 1.5;
         void Until(double seconds) { while (clock.Elapsed.TotalSeconds < Settle + seconds) Frame(); }
         void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
@@ -317,7 +318,7 @@ public class AudioDeviceTests
         /// <summary>Starts <paramref name="clock"/> as the recorder starts, so the two timelines differ by the latency alone.</summary>
         public Process Record(string file, Stopwatch clock)
         {
-            var p = Process.Start(new ProcessStartInfo("parec", $"-d {name}.monitor --format=s16le --rate={Rate} --channels=2 --latency-msec=10 --file-format=wav \"{file}\"")
+            var p = Process.Start(new ProcessStartInfo("parec", $"-d {name}.monitor --format=s16le --rate={Rate} --channels=2 --file-format=wav \"{file}\"")
             {
                 RedirectStandardError = true,
                 UseShellExecute = false,
