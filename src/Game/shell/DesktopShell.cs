@@ -85,14 +85,19 @@ public sealed class DesktopShell : Component
         view.Vibration.OnClick.AddListener(ToggleVibration);
         backToMain = GameObject.AddComponent<Btn_BackToMain>();
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        ShellSettings.Changed += ShowSettings;
     }
 
     protected override void OnDestroy()
     {
         Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        ShellSettings.Changed -= ShowSettings;
         Engine.Audio.Resume(this);
         Engine.Audio.Resume(focusHold);
     }
+
+    /// <summary>The pause panel's toggles follow every change of the preferences, whoever made it.</summary>
+    void ShowSettings() => view?.ShowToggles(ShellSettings.SoundOn, ShellSettings.VibrationOn);
 
     protected override void Update()
     {
@@ -158,7 +163,6 @@ public sealed class DesktopShell : Component
     {
         bool on = !ShellSettings.SoundOn;
         ShellSettings.SoundOn = on;
-        if (IsPaused) view?.ShowToggles(on, ShellSettings.VibrationOn);
         ShowToast(on ? "Sound on" : "Sound off");
     }
 
@@ -166,7 +170,6 @@ public sealed class DesktopShell : Component
     {
         bool on = !ShellSettings.VibrationOn;
         ShellSettings.VibrationOn = on;
-        view?.ShowToggles(ShellSettings.SoundOn, on);
         ShowToast(on ? "Vibration on" : "Vibration off");
     }
 

@@ -103,7 +103,7 @@ public sealed class SmashingGlass : BaseScene
         LevelDic.Clear();
         var map = SGMapOne.I ?? throw new InvalidOperationException("the glass scene has no SGMapOne");
         map.MapClean();
-        map.Fill(Usable(row));
+        map.Fill(row); // the table's start-up check made sure every object has the entries it needs
         map.MapInit();
         MouseInstantiate.I?.MapReInit();
     }
@@ -224,31 +224,4 @@ public sealed class SmashingGlass : BaseScene
     SmashingGlassItem Row(int round) =>
         Table.GetSmashingGlassByStage(currStage, round)
         ?? throw new GameDataException($"configuration file Jsons/{Table.FileName} has no row for stage {currStage}, round {round}");
-
-    /// <summary>
-    /// The row, or when some of its objects lack entries, a copy without them: each such object is reported as an
-    /// error naming the row, and the round is played with the objects that are complete.
-    /// </summary>
-    SmashingGlassItem Usable(SmashingGlassItem row)
-    {
-        if (row.Problem() == null) return row;
-        var keep = new SmashingGlassItem { stage = row.stage, round = row.round, totalRound = row.totalRound, ballNum = row.ballNum };
-        for (int i = 0; i < row.resources.Count; i++)
-        {
-            string? problem = row.ObjectProblem(i);
-            if (problem != null)
-            {
-                Engine.Log.Error($"configuration file Jsons/{Table.FileName}, stage {row.stage} round {row.round}: {problem}; the object is left out");
-                continue;
-            }
-            keep.resources.Add(row.resources[i]);
-            keep.startPositions.Add(row.startPositions[i]);
-            keep.sizes.Add(row.sizes[i]);
-            keep.acts.Add(row.acts[i]);
-            keep.speeds.Add(i < row.speeds.Count ? row.speeds[i] : "0");
-            keep.endPositions.Add(i < row.endPositions.Count ? row.endPositions[i] : "0#0");
-            keep.roundTypes.Add(i < row.roundTypes.Count ? row.roundTypes[i] : "0");
-        }
-        return keep;
-    }
 }

@@ -24,6 +24,8 @@ public static class MainMenuScene
 
         var root = new GameObject("GameMain");
         root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+        // Over the frozen level: a press on this screen is never the level's.
+        root.AddComponent<CanvasGroup>().CapturesPointer = true;
         var ui = Ui.Stretch("MainUI", root.Transform);
         ui.GameObject.Tag = Comm_Main_Game.MainUiTag;
 

@@ -19,6 +19,8 @@ public static class ResultScene
     {
         var root = new GameObject("MatchEndUI");
         root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+        // Over the frozen level: a press on this screen is never the level's.
+        root.AddComponent<CanvasGroup>().CapturesPointer = true;
         Ui.Dim(root.Transform, 0.55f);
 
         var card = Ui.Rect("GameEnd", root.Transform, Ui.Centre, new Vector2(0, 30), new Vector2(540, 660));
