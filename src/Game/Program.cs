@@ -106,7 +106,10 @@ public static class Program
             return 2;
         }
         engine.Log.Info($"starting in scene '{scene}'; settings in {paths.ConfigDir}, data in {paths.DataDir}");
+        // The first scene needs the warmed-up code and pictures; the window is already open meanwhile.
+#pragma warning disable RS0030
         warmup.Wait();
+#pragma warning restore RS0030
         if (!scripted) host.FocusChanged += shell.OnWindowFocus;
         if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);
         if (options.Level != null) StartLevelPastMenu(engine, host, shell);

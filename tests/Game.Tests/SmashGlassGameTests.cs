@@ -44,6 +44,7 @@ public class SmashGlassGameTests
         }
         Assert.Equal(0, rig.Game.SpNum);
         Assert.Equal(3, rig.Balls());
+        Assert.False(rig.Game.ET!.ActiveSelf, "the throw hint hides with no ball left");
         rig.Host.Tap(wallPoint); // no ball left: nothing is thrown
         Assert.Equal(3, rig.Balls());
         Assert.Equal(0, rig.Game.SpNum);
@@ -51,9 +52,13 @@ public class SmashGlassGameTests
         // The round check every 2 s finds the pane and no ball; 3 s later the round is judged lost.
         Assert.True(rig.Driver.RunUntil(() => !rig.Thrower.IsInvoking(nameof(MouseInstantiate.OnDes)), 2.5f));
         double noticed = rig.Engine.Time.Time;
+        Assert.True(rig.Driver.RunUntil(() => rig.Game.LosingMoment.Played, 3.5f), "the loss is felt before the panel");
+        Assert.Equal(SmashingGlass.OutOfBallsReason, rig.Game.lossReason);
+        Assert.Equal(GlassScenes.BallPanelName, rig.Game.LosingMoment.Culprit?.Name); // the empty ball counter blinks
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 5f));
         Assert.InRange(rig.Engine.Time.Time - noticed, 3.9f, 4.2f); // 3 s to the judgement, 1 s before the result screen
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(SmashingGlass.OutOfBallsReason, rig.Driver.Model.matchReason);
         Assert.Equal(1, rig.Driver.User.maxLevel);
         Assert.Contains("fail", rig.Driver.EventNames());
         Assert.Empty(rig.Driver.Faults);
@@ -106,6 +111,9 @@ public class SmashGlassGameTests
         Assert.NotNull(effect.GetComponent<Components.DesTemp>());
         Assert.Null(GameObject.Find("break_3"));
         Assert.Equal(2 - 1, rig.Game.SpNum);
+        var flash = effect.GetComponentsInChildren<HitFlash>(includeInactive: true).Single();
+        rig.Host.RunSeconds(0.3f);
+        Assert.False(flash.GameObject.ActiveSelf, "the hit's flash is short");
         rig.Host.RunSeconds(5.2f);
         Assert.False(effect.IsAlive); // gone 5 s later
     }

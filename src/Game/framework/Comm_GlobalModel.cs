@@ -15,6 +15,10 @@ public sealed class Comm_GlobalModel
     public bool isMain;
     public GameObject? mainUI;
     public bool matchResult;
+    /// <summary>Why the last match was lost ("Time's up!", "A red bubble!", ...); empty after a win.</summary>
+    public string matchReason = "";
+    /// <summary>The stars the last match earned (<see cref="LevelStars"/>); 0 after a loss.</summary>
+    public int matchStars;
     public bool isRestart;
     public GameObject? gameUI;
     public GameObject? game3D;

@@ -29,6 +29,8 @@ public sealed class SmashingGlass : BaseScene
     public GameObject?[] FinishEffect = Array.Empty<GameObject?>();
     /// <summary>Balls left in this round.</summary>
     public int SpNum;
+    public const string OutOfBallsReason = "Out of balls!";
+    bool hintShown;
     public Dictionary<int, string> LevelDic = new();
     public SmashingGlassItem? currSmashingGlassItem;
     /// <summary>The draw of the glass sound; tests put a seeded one here.</summary>
@@ -133,7 +135,17 @@ public sealed class SmashingGlass : BaseScene
 
     // ------------------------------------------------------------------ the rounds
 
-    public void InvokeET() => ET?.SetActive(true);
+    public void InvokeET()
+    {
+        hintShown = true;
+        ET?.SetActive(SpNum > 0);
+    }
+
+    /// <summary>The throw hint shows while there is a ball to throw (once it has come up at the start).</summary>
+    public void ShowThrowHint(bool ballsLeft)
+    {
+        if (hintShown && ET != null && ET.IsAlive && ET.ActiveSelf != ballsLeft) ET.SetActive(ballsLeft);
+    }
 
     /// <summary>Sets up the next round.</summary>
     public void MapInvoke() => init3DMap();
@@ -144,6 +156,8 @@ public sealed class SmashingGlass : BaseScene
         stopTimeCount();
         if (finish != 1)
         {
+            // The last ball missed: the empty ball counter blinks before the panel.
+            PlayLosingMoment(OutOfBallsReason, GameObject.Find(GlassScenes.BallPanelName));
             setGoalNum();
             checkResult();
             return;

@@ -37,6 +37,7 @@ public static class MainMenuScene
         var settings = SettingsPanel.Build(engine, ui.Transform);
         Ui.RoundButton(engine, "Button_settings", ui.Transform, Ui.Bottom, new Vector2(150, 170), "orange", "icon_gear", "Settings", settings.Open);
         KeyHints(ui.Transform);
+        settings.Transform.SetAsLastSibling(); // an open panel dims everything of the menu, its own button and the key bar too
 
         ui.GameObject.AddComponent<Comm_MainUI>().Button_list = list.GameObject;
         root.AddComponent<Comm_Main_Game>();
