@@ -36,7 +36,10 @@ public sealed class RaylibRenderer : IDisposable
     public RenderQueue Queue => queue;
     /// <summary>Drawn after the interface (banners, dialogs of the desktop shell).</summary>
     public CanvasDrawList Overlay { get; } = new();
+    /// <summary>Draws submitted in the last frame (meshes, sprites, quads, texts, particle and ribbon batches).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles submitted in the last frame (a quad or glyph counts two).</summary>
+    public int Triangles { get; private set; }
     internal GpuTextures Textures => textures;
 
     /// <summary>Uploads a texture's pending changes now (normally done when it is first drawn each frame).</summary>
@@ -47,6 +50,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         vx = viewportX; vy = viewportY; vw = viewportWidth; vh = viewportHeight;
         DrawCalls = 0;
+        Triangles = 0;
         queue.Build(engine);
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
@@ -124,6 +128,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.DrawMesh(mesh, material, Convert.ToRaylib(d.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     void DrawSprite(in SpriteDraw s)
@@ -140,6 +145,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawCalls++;
+        Triangles += 2;
     }
 
     void DrawParticles(ParticleSystem ps, CameraPass pass)
@@ -165,6 +171,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawCalls++;
+        Triangles += 2 * live.Count;
     }
 
     void DrawLine(LineRenderer line, CameraPass pass)
@@ -181,7 +188,7 @@ public sealed class RaylibRenderer : IDisposable
                 Color.Lerp(line.StartColor, line.EndColor, t0), Color.Lerp(line.StartColor, line.EndColor, t1), t0, t1);
             prev = next;
         }
-        EndRibbon();
+        EndRibbon(n - 1);
     }
 
     void DrawTrail(TrailRenderer trail, CameraPass pass)
@@ -201,7 +208,7 @@ public sealed class RaylibRenderer : IDisposable
                 Color.Lerp(trail.StartColor, trail.EndColor, prevT), Color.Lerp(trail.StartColor, trail.EndColor, t), prevT, t);
             prev = next; prevT = t;
         }
-        EndRibbon();
+        EndRibbon(n);
     }
 
     void BeginRibbon(Rendering.Texture2D? texture)
@@ -210,11 +217,12 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.Begin(DrawMode.Quads);
     }
 
-    void EndRibbon()
+    void EndRibbon(int segments)
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawCalls++;
+        Triangles += 2 * Math.Max(0, segments);
     }
 
     /// <summary>One quad of a ribbon from a to b, turned to face the camera.</summary>
@@ -274,7 +282,10 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.Quad: DrawQuad(in cmd); break;
                 case CanvasCommandKind.Text:
                     if (!string.IsNullOrEmpty(cmd.Text))
+                    {
                         Font.Draw(cmd.Text, new Vector2(cmd.P0.X, vh - cmd.P0.Y), cmd.FontSize, Convert.ToRaylib(cmd.Color));
+                        Triangles += 2 * cmd.Text.Length;
+                    }
                     DrawCalls++;
                     break;
                 case CanvasCommandKind.PushClip:
@@ -309,6 +320,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawCalls++;
+        Triangles += 2;
     }
 
     void ApplyClip(Rect r)

@@ -4,8 +4,8 @@ namespace Fidgetorium.Game;
 public sealed class GameOptions
 {
     public string? Screenshot { get; set; }
-    /// <summary>Frames to render before the screenshot is taken (and the program exits).</summary>
-    public int Frames { get; set; } = 60;
+    /// <summary>Frames to run before the program exits (after the screenshot with --screenshot: 60 when not given).</summary>
+    public int? Frames { get; set; }
     public string? SettingsDir { get; set; }
     /// <summary>Scene to open instead of the start scene (developer scenes such as "sandbox").</summary>
     public string? Scene { get; set; }
@@ -23,6 +23,10 @@ public sealed class GameOptions
     public bool ResetProgress { get; set; }
     /// <summary>Store this level as the current one and start it straight away, past the menu.</summary>
     public int? Level { get; set; }
+    /// <summary>Anti-aliasing for this run (else the stored setting).</summary>
+    public Shell.AntiAliasingMode? Msaa { get; set; }
+    /// <summary>Time the frames of every scene against a bare frame in the window and exit.</summary>
+    public bool BenchFrames { get; set; }
 }
 
 /// <summary>Parses the game's options; a bad option is reported, never guessed.</summary>
@@ -39,12 +43,16 @@ public static class CommandLine
   --settings-dir DIR    keep settings, progress and logs in DIR
                         (also: environment variable FIDGETORIUM_SETTINGS_DIR)
   --screenshot FILE     render, save the game screen as a PNG to FILE, and exit
-  --frames N            frames to render before the screenshot (default 60)
+  --frames N            frames to render before the screenshot (default 60);
+                        without --screenshot, run N frames and exit
   --stats               print frame-time statistics at exit
+  --msaa MODE           anti-aliasing for this run: off, 2, 4 or auto
+                        (auto starts at 4x and steps down when frames are late)
   --size WxH            window size in pixels (for example 540x960); without
                         it the window opens where and as big as it was last
   --font FILE           draw text with another font file
   --bench-upload        time texture uploads in the window and exit
+  --bench-frames        time every scene's frames against a bare frame and exit
   --help                show this help";
 
     public static GameOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -64,6 +72,12 @@ public static class CommandLine
                 case "--help" or "-h": o.Help = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--bench-upload": o.BenchUpload = true; break;
+                case "--bench-frames": o.BenchFrames = true; break;
+                case "--msaa":
+                    var m = Value();
+                    if (!Shell.AntiAliasing.TryParse(m, out var mode)) { error = $"--msaa needs off, 2, 4 or auto (got '{m}')"; return o; }
+                    o.Msaa = mode;
+                    break;
                 case "--reset-progress": o.ResetProgress = true; break;
                 case "--level":
                     var l = Value();

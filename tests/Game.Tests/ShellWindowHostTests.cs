@@ -1,4 +1,5 @@
 using Fidgetorium.Engine.Raylib;
+using Fidgetorium.Game.Shell;
 using Xunit.Abstractions;
 
 namespace Fidgetorium.Game.Tests;
@@ -55,17 +56,15 @@ public class ShellWindowHostTests
         const int frames = 5;
         string shot = Path.Combine(Path.GetTempPath(), $"fidgetorium-level-{Guid.NewGuid():N}.png");
         using var game = new ShellGame();
-        using var window = new WindowHost(game.Engine, new WindowHostOptions
-        {
-            Width = 270, Height = 480, VSync = false, NoAudio = true, HoldFrameBudget = true, Frames = frames, ScreenshotPath = shot,
-        });
+        using var window = new WindowHost(game.Engine, new WindowHostOptions { Width = 270, Height = 480, VSync = false, NoAudio = true });
+        var loop = new WindowLoop(window, holdFrameBudget: true) { Frames = frames, ScreenshotPath = shot, Output = TextWriter.Null };
         int startedAt = -1;
-        game.Shell.PlayLevelFromMenu(() => { startedAt = window.FrameCount; window.StartFrameBudget(); });
+        game.Shell.PlayLevelFromMenu(() => { startedAt = window.FrameCount; loop.StartFrameBudget(); });
         game.Engine.Scenes.LoadImmediately("Comm_Main");
 
         try
         {
-            Assert.Equal(0, window.Run());
+            Assert.Equal(0, loop.Run());
             Assert.True(startedAt > 0, "the level started after the menu's first frame");
             Assert.Equal(frames, window.FrameCount - startedAt);
             Assert.True(File.Exists(shot));

@@ -6,7 +6,7 @@ namespace Fidgetorium.Game.Shell;
 
 /// <summary>
 /// What the desktop adds around the phone game, alive for the whole run: Esc pauses a running level with the
-/// pause panel (and resumes it), M mutes and unmutes with a toast, losing the window focus pauses too and tells
+/// pause panel (and resumes it), M mutes and unmutes with a toast, F11 toggles full screen, losing the window focus pauses too and tells
 /// the advertising layer, and "--level N" starts a level straight from the menu.
 /// The pause stops game time and the touch gestures only: the game's own pause flag
 /// (<see cref="Comm_GlobalModel.isStop"/>) is left alone, and Resume gives back exactly the time scale and the
@@ -48,6 +48,9 @@ public sealed class DesktopShell : Component
     public string? ToastMessage => view != null && view.Toast.ActiveSelf ? view.ToastText.Value : null;
 
     public PausePanelView View => view!;
+
+    /// <summary>What F11 does: the window's full-screen toggle (nothing without a window).</summary>
+    public Action? ToggleFullscreen { get; set; }
 
     /// <summary>
     /// A level is being played: the game is loaded, the menu is not over it, the scene is one of the stage table's
@@ -95,6 +98,7 @@ public sealed class DesktopShell : Component
             else if (LevelRunning) Pause();
         }
         if (input.GetKeyDown(Key.M)) ToggleSound();
+        if (input.GetKeyDown(Key.F11)) ToggleFullscreen?.Invoke();
         if (playFromMenu && Comm_Main_Game.gameInstance is { } menu && Comm_GlobalModel.Loaded is { isMain: true })
         {
             playFromMenu = false;
