@@ -75,6 +75,8 @@ public static class Program
         };
 
         GameSetup.Configure(engine, paths);
+        // The jingles and effects are synthesised on another core before anything plays them.
+        engine.Resources.PrefetchSounds();
         var shell = DesktopShell.Install(engine);
         shell.ToggleFullscreen = host.ToggleFullscreen;
         if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames);
