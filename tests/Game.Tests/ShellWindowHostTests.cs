@@ -74,5 +74,31 @@ public class ShellWindowHostTests
         finally { File.Delete(shot); }
     }
 
+    [Fact]
+    public void A_scripted_run_refuses_a_blank_frame_with_exit_code_3_and_prints_its_stats()
+    {
+        if (NoDisplay()) return;
+        string shot = Path.Combine(Path.GetTempPath(), $"fidgetorium-blank-{Guid.NewGuid():N}.png");
+        using var engine = new GameEngine(); // nothing to draw
+        using var window = new WindowHost(engine, new WindowHostOptions { Width = 270, Height = 480, VSync = false, NoAudio = true });
+        var said = new StringWriter();
+        var loop = new WindowLoop(window) { Frames = 4, ScreenshotPath = shot, PrintStats = true, Output = said, Errors = said };
+        try
+        {
+            Assert.Equal(3, loop.Run());
+            Assert.Equal(4, window.FrameCount);
+            Assert.True(File.Exists(shot), "the blank frame is still saved to look at");
+            Assert.Contains("the frame is blank", said.ToString());
+            Assert.DoesNotContain("frame interval", said.ToString()); // a refused run stops at once
+        }
+        finally { File.Delete(shot); }
+
+        var counted = new WindowLoop(window) { Frames = 5, PrintStats = true, Output = said };
+        Assert.Equal(0, counted.Run()); // frames without a screenshot: run them and end
+        Assert.Equal(9, window.FrameCount);
+        Assert.Contains("frame interval", said.ToString());
+        Assert.Contains("present", said.ToString());
+    }
+
     static float Brightness(Color32 c) => c.R + c.G + c.B;
 }

@@ -21,6 +21,7 @@ public sealed class WindowLoop
     {
         this.host = host;
         counting = !holdFrameBudget;
+        budgetStart = host.FrameCount; // frames of this run only
     }
 
     /// <summary>Stop after this many frames (0 runs until the window closes).</summary>
