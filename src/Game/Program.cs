@@ -36,7 +36,9 @@ public static class Program
         using var logFile = new FileLogSink(paths.LogFile);
         engine.Log.AddSink(logFile);
         engine.Log.AddSink(new StderrLogSink());
-        engine.Settings = FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
+        // A benchmark plays levels: it must neither read nor change the player's progress.
+        bool benchmark = options.BenchUpload || options.BenchFrames;
+        engine.Settings = benchmark ? new MemorySettingsStore() : FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
         if (options.ResetProgress)
         {
             var removed = ProgressReset.Run(engine.Settings, GameSettings.GameToken);
@@ -48,7 +50,6 @@ public static class Program
         engine.Resources.PrefetchPictures(GameSetup.PictureOrder);
         string scene = options.Scene ?? GameScenes.Start;
         // A scripted run (screenshot, benchmark) neither uses nor changes the player's window or anti-aliasing.
-        bool benchmark = options.BenchUpload || options.BenchFrames;
         bool scripted = options.Screenshot != null || benchmark;
         var windowMemory = scripted ? null : new WindowMemory(engine.Settings);
         var antiAliasing = new AntiAliasing(engine.Settings, options.Msaa);

@@ -39,25 +39,43 @@ public static class FrameBenchmark
             if (engine.Scenes.Exists(row.sence) && seen.Add(row.sence)) firstOfEach[row.Id] = row;
         foreach (var (level, row) in firstOfEach)
         {
-            // The way a player gets there: the stored level, the menu's play button.
-            engine.Scenes.LoadImmediately(GameScenes.Start);
-            Settle(host, () => Comm_Main_Game.gameInstance != null);
-            GameUserInfo.instance.level = level;
-            Comm_Main_Game.gameInstance!.clickMatch();
-            if (!Settle(host, () => engine.Scenes.ActiveScene == row.sence && Comm_GlobalModel.Loaded is { isMain: false }))
-                faults.Add($"level {level} ({row.sence}) did not start within {StartFrameLimit} frames");
+            Play(host, level, row.sence, faults);
             rows.Add(Measure(host, $"level {level} {row.sence}", frames));
         }
+        // The result screen over the first level (the lightest behind it).
+        var (firstLevel, firstRow) = firstOfEach.First();
+        Play(host, firstLevel, firstRow.sence, faults);
 
+        // The level ends: the worst frame while the result screen opens over it.
         model.matchResult = true;
-        engine.Scenes.LoadScene(BaseScene.ResultScene);
+        engine.Objects.FindObjectOfType<BaseScene>()?.InvokeMatchEnd();
+        double switchMs = 0;
+        for (int i = 0; i < 13; i++)
+        {
+            host.RunFrame();
+            if (i > 0) switchMs = Math.Max(switchMs, host.LastIntervalMs); // each frame's interval is the one before it
+        }
+        if (engine.Scenes.ActiveScene != BaseScene.ResultScene) faults.Add("the result screen did not open");
         Settle(host, () => engine.Scenes.ActiveScene == BaseScene.ResultScene);
         rows.Add(Measure(host, "result screen (win)", frames));
         rows.Add(Measure(host, "bare clear + present, again", frames, bare: true));
 
         Print(rows, host.Samples, frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"opening the result screen: worst frame interval {switchMs:0.00} ms in its first 12 frames"));
         foreach (var f in faults) Console.Error.WriteLine($"fault: {f}");
         return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The way a player gets to a level: the stored level, the menu's play button.</summary>
+    static void Play(WindowHost host, int level, string scene, List<string> faults)
+    {
+        var engine = host.Engine;
+        engine.Scenes.LoadImmediately(GameScenes.Start);
+        Settle(host, () => Comm_Main_Game.gameInstance != null);
+        GameUserInfo.instance.level = level;
+        Comm_Main_Game.gameInstance!.clickMatch();
+        if (!Settle(host, () => engine.Scenes.ActiveScene == scene && Comm_GlobalModel.Loaded is { isMain: false }))
+            faults.Add($"level {level} ({scene}) did not start within {StartFrameLimit} frames");
     }
 
     /// <summary>Runs frames until <paramref name="ready"/> (or the limit), then the warm-up frames; false when never ready.</summary>
