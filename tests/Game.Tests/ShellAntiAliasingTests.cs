@@ -43,15 +43,16 @@ public class ShellAntiAliasingTests
     }
 
     [Fact]
-    public void The_first_drop_waits_for_two_seconds_of_frames_at_the_new_samples()
+    public void Each_drop_waits_for_a_settled_full_window_of_frames_at_the_samples_it_judges()
     {
         var aa = new AntiAliasing(new MemorySettingsStore());
         var times = new List<double>();
         for (double t = 0; t < 10; t += 0.03)
             if (aa.Observe(30, t, Budget)) times.Add(t);
         Assert.Equal(2, times.Count);
-        Assert.InRange(times[0], AntiAliasing.WindowSeconds, AntiAliasing.WindowSeconds + AntiAliasing.CheckEverySeconds + 0.05);
-        Assert.InRange(times[1] - times[0], AntiAliasing.WindowSeconds, AntiAliasing.WindowSeconds + AntiAliasing.CheckEverySeconds + 0.05);
+        double least = AntiAliasing.SettleSeconds + AntiAliasing.WindowSeconds;
+        Assert.InRange(times[0], least, least + AntiAliasing.CheckEverySeconds + 0.05);
+        Assert.InRange(times[1] - times[0], least, least + AntiAliasing.CheckEverySeconds + 0.05);
     }
 
     [Theory]
@@ -73,6 +74,22 @@ public class ShellAntiAliasingTests
         for (double t = 0; t < 20; t += 0.0167, i++)
             changed |= aa.Observe(i % 150 == 0 ? 120 : 16.7, t, Budget); // one 120 ms frame every 2.5 s
         Assert.False(changed);
+    }
+
+    [Fact]
+    public void The_slow_frames_of_a_scene_being_built_are_not_held_against_it()
+    {
+        var aa = new AntiAliasing(new MemorySettingsStore());
+        bool changed = false;
+        double t = 0;
+        for (int scene = 0; scene < 10; scene++)
+        {
+            aa.Restart(); // a scene was built: three slow frames of uploads follow
+            for (int i = 0; i < 3; i++, t += 0.1) changed |= aa.Observe(100, t, Budget);
+            for (int i = 0; i < 150; i++, t += 0.0167) changed |= aa.Observe(16.7, t, Budget);
+        }
+        Assert.False(changed);
+        Assert.Equal(4, aa.Samples);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public enum AntiAliasingMode { Off, X2, X4, Auto }
 /// <see cref="WindowSeconds"/> comes out over the display's budget (with <see cref="Slack"/> for the jitter of
 /// a frame that did make its slot). It never steps back up while the game runs, so it cannot flip back and
 /// forth; where it ended is kept in the settings store (this machine's), and the next start begins there.
+/// The frames right after a scene is built are not held against it (<see cref="Restart"/>).
 /// </summary>
 public sealed class AntiAliasing
 {
@@ -19,6 +20,8 @@ public sealed class AntiAliasing
     public const double Slack = 1.25;
     /// <summary>How often the p99 is looked at.</summary>
     public const double CheckEverySeconds = 0.25;
+    /// <summary>Frames this long after the start or a scene build are not counted (uploads, first draws).</summary>
+    public const double SettleSeconds = 0.5;
     const int Capacity = 2048;
 
     readonly ISettingsStore store;
@@ -69,7 +72,8 @@ public sealed class AntiAliasing
     public bool Observe(double intervalMs, double seconds, double budgetMs)
     {
         if (Mode != AntiAliasingMode.Auto || Samples == 0) return false;
-        if (double.IsNaN(since)) since = lastCheck = seconds;
+        if (double.IsNaN(since)) since = lastCheck = seconds + SettleSeconds;
+        if (seconds < since) return false;
         intervals[head] = (float)intervalMs;
         times[head] = seconds;
         head = (head + 1) % Capacity;
@@ -81,9 +85,18 @@ public sealed class AntiAliasing
 
         Samples = Samples == 4 ? 2 : 0;
         store.SetString(AutoKey, Samples.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        count = 0;
-        since = seconds;
+        Restart(); // the target is re-created at the new samples: judge from a fresh window
         return true;
+    }
+
+    /// <summary>
+    /// Forgets the frames so far: a scene was just built (its first frames upload pictures and meshes), so only the
+    /// frames of a full window after it count.
+    /// </summary>
+    public void Restart()
+    {
+        count = 0;
+        since = double.NaN;
     }
 
     double P99(double from)

@@ -47,6 +47,14 @@ public sealed class WindowLoop
     {
         if (AntiAliasing != null) host.SetSamples(AntiAliasing.Samples);
         double budgetMs = 1000.0 / host.Pacer.RefreshHz;
+        Action<string>? restart = AntiAliasing != null ? _ => AntiAliasing.Restart() : null;
+        if (restart != null) host.Engine.Scenes.SceneLoaded += restart;
+        try { return Loop(budgetMs); }
+        finally { if (restart != null) host.Engine.Scenes.SceneLoaded -= restart; }
+    }
+
+    int Loop(double budgetMs)
+    {
         while (!WindowHost.ShouldClose)
         {
             bool last = counting && Frames > 0 && host.FrameCount - budgetStart + 1 >= Frames;
