@@ -76,8 +76,6 @@ public static class Program
         };
 
         GameSetup.Configure(engine, paths);
-        // The jingles and effects are synthesised on another core before anything plays them.
-        engine.Resources.PrefetchSounds();
         var shell = DesktopShell.Install(engine);
         shell.ToggleFullscreen = host.ToggleFullscreen;
         if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames);
@@ -91,6 +89,11 @@ public static class Program
         warmup.Wait();
         if (!scripted) host.FocusChanged += shell.OnWindowFocus;
         if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);
+        // The jingles and effects are synthesised on another core once the menu is up (the pictures have the
+        // cores until then), long before a level ends.
+        Action? prefetchSounds = null;
+        prefetchSounds = () => { engine.FrameEnded -= prefetchSounds; engine.Resources.PrefetchSounds(); };
+        engine.FrameEnded += prefetchSounds;
         if (options.Level != null) StartLevelPastMenu(engine, loop, shell);
         engine.Scenes.LoadImmediately(scene);
         int code = loop.Run();

@@ -27,6 +27,7 @@ public static class FrameBenchmark
         var faults = new List<string>();
         engine.Log.MessageReceived += e => { if (e.Type is LogType.Error or LogType.Exception) faults.Add(e.Message); };
 
+        engine.Resources.PrefetchSounds(); // as the game does once its menu is up
         rows.Add(Measure(host, "bare clear + present", frames, bare: true));
         engine.Scenes.LoadImmediately(GameScenes.Start);
         Settle(host, () => Comm_Main_Game.gameInstance != null);
