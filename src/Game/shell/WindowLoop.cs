@@ -34,12 +34,13 @@ public sealed class WindowLoop
     public TextWriter Output { get; init; } = Console.Out;
     public TextWriter Errors { get; init; } = Console.Error;
 
-    /// <summary>When held: count frames toward <see cref="Frames"/> from the next frame on.</summary>
+    /// <summary>When held: count frames toward <see cref="Frames"/> (and into the statistics) from the next frame on.</summary>
     public void StartFrameBudget()
     {
         if (counting) return;
         counting = true;
         budgetStart = host.FrameCount;
+        host.Stats.Clear(); // the statistics are of the counted frames
     }
 
     /// <summary>Runs until the window closes or the frames are spent; the exit code of the run.</summary>
