@@ -34,6 +34,11 @@ public class WipeGlassGameTests
         rig.WaitForTap(); // the second pane waits for its touch
         rig.TouchWall();
         rig.WipeClean(lower);
+        var bar = GameObject.Find("mullion")!;
+        Assert.True(rig.Driver.RunUntil(() => rig.Game.FinishEffect[1]!.ActiveSelf, 1f), "the praise shows");
+        Assert.True(bar.ActiveInHierarchy, "the bar between the panes stays while the finish plays");
+        var word = rig.Game.panes!.praiseWord!.GetScreenRect();
+        Assert.True(word.YMin > bar.GetComponent<RectTransform>()!.GetScreenRect().YMax, "the word of praise sits clear above the bar");
 
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 6f), "the result screen opens");
         Assert.True(rig.Driver.Model.matchResult);
@@ -55,6 +60,7 @@ public class WipeGlassGameTests
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 8f), "the result screen opens");
         Assert.True(rig.Game.isTimeout);
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(BaseScene.TimeUpReason, rig.Driver.Model.matchReason);
         Assert.Equal(1, rig.Driver.User.maxLevel);
         Assert.Contains("fail", rig.Driver.EventNames());
         Assert.False(rig.Game.audioSource!.IsPlaying, "the wiping sound is stopped at the end");

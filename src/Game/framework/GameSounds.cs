@@ -10,6 +10,7 @@ public static class GameSounds
         r.RegisterSound(GameEnd.VictoryClip, SoundRecipes.VictoryJingle);
         r.RegisterSound(GameEnd.FailClip, SoundRecipes.FailJingle);
         r.RegisterSound("MUSIC/UI/Click", SoundRecipes.Click);
+        r.RegisterSound(LossMoment.StingClip, LossMoment.Sting);
         for (int k = 1; k <= 6; k++)
         {
             float pitch = 0.85f + 0.07f * k;

@@ -85,9 +85,17 @@ public sealed class DesktopShell : Component
         view.Vibration.OnClick.AddListener(ToggleVibration);
         backToMain = GameObject.AddComponent<Btn_BackToMain>();
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        ShellSettings.Changed += ShowSettings;
     }
 
-    protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+    protected override void OnDestroy()
+    {
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        ShellSettings.Changed -= ShowSettings;
+    }
+
+    /// <summary>The pause panel's toggles follow every change of the preferences, whoever made it.</summary>
+    void ShowSettings() => view?.ShowToggles(ShellSettings.SoundOn, ShellSettings.VibrationOn);
 
     protected override void Update()
     {
@@ -152,7 +160,6 @@ public sealed class DesktopShell : Component
     {
         bool on = !ShellSettings.SoundOn;
         ShellSettings.SoundOn = on;
-        if (IsPaused) view?.ShowToggles(on, ShellSettings.VibrationOn);
         ShowToast(on ? "Sound on" : "Sound off");
     }
 
@@ -160,7 +167,6 @@ public sealed class DesktopShell : Component
     {
         bool on = !ShellSettings.VibrationOn;
         ShellSettings.VibrationOn = on;
-        view?.ShowToggles(ShellSettings.SoundOn, on);
         ShowToast(on ? "Vibration on" : "Vibration off");
     }
 

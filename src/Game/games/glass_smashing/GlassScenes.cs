@@ -12,7 +12,7 @@ namespace Fidgetorium.Game.Games.GlassSmashing;
 public static class GlassScenes
 {
     public const string Hint = "Tap the glass to throw a ball!";
-    public const string BallCountName = "tf_ballNum", GuideName = "guide_hand";
+    public const string BallCountName = "tf_ballNum", GuideName = "guide_hand", BallPanelName = "BallPanel";
     /// <summary>The camera; the glass stands at depth 15 (z −2.4).</summary>
     public static readonly Vector3 CameraPosition = new(0, 0.6f, -17.4f);
     public const float FieldOfView = 32f;
@@ -144,7 +144,7 @@ public static class GlassScenes
     /// <summary>The balls left: a ball badge and the number, at the bottom of the screen.</summary>
     static Text BallCounter(GameEngine engine, Transform canvas)
     {
-        var panel = Ui.Rect("BallPanel", canvas, Ui.Bottom, new Vector2(0, 70), new Vector2(210, 92));
+        var panel = Ui.Rect(BallPanelName, canvas, Ui.Bottom, new Vector2(0, 70), new Vector2(210, 92));
         Ui.Picture(panel, ProceduralTextures.RoundedRectSprite(96, 96, 40, new Color(0.23f, 0.16f, 0.42f, 0.6f), new Color(1f, 1f, 1f, 0.4f), 3, "ball_panel")).Type = ImageType.Sliced;
         var icon = Ui.Rect("ball_icon", panel.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(64, 64));
         Ui.Picture(icon, Ui.Sprite(engine, "SmashingGlass/ball", () => new Sprite(GlassArt.BallBadge(engine), name: "ball")));

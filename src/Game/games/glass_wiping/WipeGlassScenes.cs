@@ -117,6 +117,7 @@ public static class WipeGlassScenes
             stars.stars.Add(star);
         }
         praise.GameObject.SetActive(false);
+        panes.praiseWord = cheer.RectTransform;
         game.FinishEffect = new[] { shine.GameObject, praise.GameObject };
 
         // The tap hint: a hand wiping to and fro over the glass.

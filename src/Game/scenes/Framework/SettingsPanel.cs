@@ -49,7 +49,14 @@ public sealed class SettingsPanel : Component
         return (icon, state);
     }
 
-    protected override void OnEnable() => Refresh();
+    // While open, the panel follows every change, also those made elsewhere (the M key mutes from anywhere).
+    protected override void OnEnable()
+    {
+        ShellSettings.Changed += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable() => ShellSettings.Changed -= Refresh;
 
     public void Open() => GameObject.SetActive(true);
     public void Close() => GameObject.SetActive(false);
@@ -57,14 +64,12 @@ public sealed class SettingsPanel : Component
     public void ToggleSound()
     {
         ShellSettings.SoundOn = !ShellSettings.SoundOn;
-        Refresh();
     }
 
     public void ToggleVibration()
     {
         ShellSettings.VibrationOn = !ShellSettings.VibrationOn;
         if (ShellSettings.VibrationOn) Engine.Input.Vibrate();
-        Refresh();
     }
 
     void Refresh()
