@@ -171,6 +171,29 @@ public class WipeGlassGameTests
     }
 
     [Fact]
+    public void A_finger_lifted_under_the_pause_panel_ends_the_wiping_sound_once_the_level_resumes()
+    {
+        using var rig = WipeGlassRig.Play(WipeGlassRig.Table(90, 1));
+        rig.WaitForTap();
+        rig.TouchWall();
+        var at = rig.Pane(1).GetComponent<RectTransform>()!.GetScreenRect().Center;
+        rig.Host.Press(at);
+        rig.Host.Step();
+        rig.Host.MoveTo(at + new Vector2(30, 0));
+        rig.Host.Step();
+        var sound = rig.Game.audioSource!;
+        Assert.True(sound.IsPlaying);
+
+        rig.Host.TapKey(Key.Escape); // the pause drops the touch under way: no touch-up will come
+        Assert.True(rig.Engine.Audio.Paused);
+        rig.Host.Release();
+        rig.Host.Step(3);
+        rig.Host.TapKey(Key.Escape);
+        Assert.False(rig.Engine.Audio.Paused);
+        Assert.False(sound.IsPlaying, "the wiping sound plays on with no finger on the glass");
+    }
+
+    [Fact]
     public void A_view_picture_that_does_not_exist_is_reported_and_the_round_goes_on_over_a_plain_view()
     {
         using var rig = WipeGlassRig.Play(WipeGlassRig.Table(90, (1, "no_such_view")));

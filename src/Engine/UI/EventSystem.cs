@@ -59,6 +59,11 @@ public sealed class EventSystem
     /// <summary>Enabled canvases, in registration order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>Raised after any button's <see cref="Button.OnClick"/> ran for a click of the pointer (a game's click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Unregister(Canvas c) => canvases.Remove(c);
 

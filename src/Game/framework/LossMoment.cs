@@ -74,7 +74,7 @@ public sealed class LossMoment : Component
         SoundSynth.Tone(b, 0.17f, 0.24f, Waveform.Square, 262f, 196f, new Envelope(0.004f, 0.16f, 0.4f, 0.06f), 0.55f);
         SoundSynth.Tone(b, 0f, 0.4f, Waveform.Sine, 110f, 80f, Envelope.Pluck(0.3f, 0.003f), 0.6f);
         SoundSynth.LowPass(b, 2400f);
-        return SoundSynth.ToClip("lose_sting", b);
+        return SoundRecipes.Finish("lose_sting", b);
     }
 
     /// <summary>0..1..0 three times over <see cref="Seconds"/>.</summary>

@@ -8,7 +8,8 @@ namespace Fidgetorium.Game.Shell;
 /// What the desktop adds around the phone game, alive for the whole run: Esc pauses a running level with the
 /// pause panel (and resumes it), M mutes and unmutes with a toast, F11 toggles full screen, losing the window focus pauses too and tells
 /// the advertising layer, and "--level N" starts a level straight from the menu.
-/// The pause stops game time and the touch gestures only: the game's own pause flag
+/// The pause stops game time, the touch gestures and every sound playing (they go on when it ends; losing the
+/// focus holds the sound even where no level runs): the game's own pause flag
 /// (<see cref="Comm_GlobalModel.isStop"/>) is left alone, and Resume gives back exactly the time scale and the
 /// gesture switch there were.
 /// </summary>
@@ -21,6 +22,8 @@ public sealed class DesktopShell : Component
 
     PausePanelView? view;
     Btn_BackToMain? backToMain;
+    /// <summary>Holds the sound while the window is in the background.</summary>
+    readonly object focusHold = new();
     float savedTimeScale = 1f;
     bool savedGestures = true;
     float toastLeft, popAge = PopSeconds;
@@ -92,6 +95,8 @@ public sealed class DesktopShell : Component
     {
         Engine.Scenes.SceneLoaded -= OnSceneLoaded;
         ShellSettings.Changed -= ShowSettings;
+        Engine.Audio.Resume(this);
+        Engine.Audio.Resume(focusHold);
     }
 
     /// <summary>The pause panel's toggles follow every change of the preferences, whoever made it.</summary>
@@ -124,6 +129,7 @@ public sealed class DesktopShell : Component
         savedGestures = Engine.Gestures.Enabled;
         Engine.Time.TimeScale = 0f;
         Engine.Gestures.Enabled = false;
+        Engine.Audio.Pause(this);
         IsPaused = true;
         view.ShowToggles(ShellSettings.SoundOn, ShellSettings.VibrationOn);
         view.Panel.SetActive(true);
@@ -139,6 +145,7 @@ public sealed class DesktopShell : Component
         view?.Panel.SetActive(false);
         Engine.Time.TimeScale = savedTimeScale;
         Engine.Gestures.Enabled = savedGestures;
+        Engine.Audio.Resume(this);
     }
 
     /// <summary>Plays the stored level again from its start.</summary>
@@ -174,7 +181,12 @@ public sealed class DesktopShell : Component
     public void OnWindowFocus(bool focused)
     {
         SDKManager.instance.OnApplicationPause(!focused);
-        if (!focused) Pause();
+        if (focused) Engine.Audio.Resume(focusHold);
+        else
+        {
+            Engine.Audio.Pause(focusHold);
+            Pause();
+        }
     }
 
     /// <summary>

@@ -83,7 +83,9 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
 
     protected override void Update()
     {
-        if (Model.isStop) Game?.PMStop();
+        // The cloth sounds only while a finger is down: a finger lifted where no touch event told the game (a pause
+        // drops the touch under way) still ends it.
+        if (Model.isStop || !Engine.Input.PointerHeld) Game?.PMStop();
     }
 
     // ------------------------------------------------------------------ pointer

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.IronBall;

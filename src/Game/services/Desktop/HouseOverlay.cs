@@ -69,6 +69,7 @@ public sealed class HouseOverlay : Component
         if (kind == OverlayKind.Interstitial) overlay.BuildCard(engine, root, promo);
         else overlay.BuildVideo(engine, root, promo);
         overlay.Refresh();
+        engine.Audio.Pause(overlay); // the game's sounds wait for the promotion to end
         return overlay;
     }
 
@@ -219,6 +220,7 @@ public sealed class HouseOverlay : Component
     {
         if (IsClosed) return;
         IsClosed = true;
+        Engine.Audio.Resume(this);
         if (kind == OverlayKind.Video && Elapsed >= VideoSeconds) Finished = true;
         closingFor = 0f;
         if (group != null) group.BlocksRaycasts = false;
@@ -230,6 +232,7 @@ public sealed class HouseOverlay : Component
     protected override void OnDestroy()
     {
         // Torn down from outside (engine shut down): still tell the owner once.
+        Engine.Audio.Resume(this);
         if (IsClosed) return;
         IsClosed = true;
         var action = closed;
