@@ -69,7 +69,10 @@ public static class Program
         engine.Log.AddSink(new StderrLogSink());
         // A benchmark plays levels: it must neither read nor change the player's progress.
         bool benchmark = options.BenchUpload || options.BenchFrames;
-        engine.Settings = benchmark ? new MemorySettingsStore() : FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
+        // The file is written behind the game's frames (a level's end writes its stars while the result screen opens).
+        using var settingsFile = benchmark ? null : FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
+        if (settingsFile != null) settingsFile.WriteBehind = true;
+        engine.Settings = settingsFile ?? (ISettingsStore)new MemorySettingsStore();
         if (options.ResetProgress)
         {
             var removed = ProgressReset.Run(engine.Settings, GameSettings.GameToken);
