@@ -117,7 +117,10 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         var task = preparing;
         if (task == null || path == null) return null;
         preparing = null;
+        // The window waits for the font it started preparing while it opened: there is nothing to draw without it.
+#pragma warning disable RS0030
         var p = task.Result;
+#pragma warning restore RS0030
         return p != null && p.Path == path && p.BaseSize == baseSize ? p : null;
     }
 
