@@ -123,7 +123,10 @@ public static class Program
             return 2;
         }
         engine.Log.Info($"starting in scene '{scene}'; settings in {paths.ConfigDir}, data in {paths.DataDir}");
+        // The first scene needs the warmed-up code and pictures; the window is already open meanwhile.
+#pragma warning disable RS0030
         warmup.Wait();
+#pragma warning restore RS0030
         if (!scripted) host.FocusChanged += shell.OnWindowFocus;
         if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);
         // The jingles and effects are synthesised on another core once the menu is up (the pictures have the
