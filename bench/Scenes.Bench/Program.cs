@@ -24,8 +24,9 @@ public static class Program
         var engine = host.Engine;
         bool ok = true;
         // As the game does while its window opens.
-        engine.Resources.PrefetchPictures(GameSetup.PictureOrder).Wait();
-        engine.Resources.PrefetchSounds().Wait();
+        var pictures = engine.Resources.PrefetchPictures(GameSetup.PictureOrder);
+        var sounds = engine.Resources.PrefetchSounds();
+        while (!pictures.IsCompleted || !sounds.IsCompleted) Thread.Sleep(1);
 
         engine.Scenes.LoadImmediately("Comm_Main");
         host.RunSeconds(2f);
