@@ -27,9 +27,14 @@ public abstract class Collider : Component, ICopyHook
     internal int shapeId;
     internal Vector3 syncedPos;
     internal Quaternion syncedRot;
+    internal bool countedTrigger;
 
     /// <summary>A trigger reports overlaps but does not collide.</summary>
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; if (shape != null) Engine.Physics.CountTrigger(this, value); }
+    }
 
     /// <summary>Centre of the shape in the object's local space (before scale).</summary>
     public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
@@ -65,7 +70,7 @@ public abstract class Collider : Component, ICopyHook
 
     void ICopyHook.AfterCopy(IReadOnlyDictionary<object, object> map)
     {
-        registered = needsShape = false;
+        registered = needsShape = countedTrigger = false;
         shape = null; body = null; owner = null; shapeId = 0;
     }
 

@@ -4,11 +4,14 @@ using Jitter2.Dynamics;
 namespace Fidgetorium.Engine.Physics3D;
 
 /// <summary>
-/// Our own record of which collider pairs touch. The narrow-phase filter marks pairs during a step;
-/// afterwards <see cref="Collect"/> turns new pairs into enter events and pairs that were not seen
-/// into exit events. A pair whose bodies are all asleep is not tested by the library, so it is kept as
-/// it was. Pairs whose collider left the world (or got a new shape) are dropped without an event.
-/// Pair records are pooled, so a steady scene allocates nothing.
+/// Our own record of which collider pairs touch. Solid pairs follow the library's contact pairs: one begins
+/// (<see cref="Begin"/>, before the step solves it, so the impact velocity is still there) and ends
+/// (<see cref="End"/>) with the library's own pair, which lives on while its bodies sleep. Trigger pairs get
+/// no library pair; the narrow-phase filter marks them in every step (<see cref="Touch"/>), and a trigger
+/// pair whose bodies are all asleep is not tested, so it is kept as it was. Afterwards <see cref="Collect"/>
+/// turns new pairs into enter events and ended ones into exit events. Pairs whose collider left the world
+/// (or got a new shape) are dropped without an event. Pair records are pooled, so a steady scene allocates
+/// nothing.
 /// </summary>
 internal sealed class ContactBook
 {
@@ -16,7 +19,8 @@ internal sealed class ContactBook
     {
         public Collider A = null!, B = null!;
         public int IdA, IdB, LastSeen;
-        public bool Trigger, Reported;
+        public bool Trigger, Reported, Ended;
+        public Arbiter? Arbiter;
         public Vector3 Point, Normal, RelativeVelocity;
     }
 
@@ -30,15 +34,68 @@ internal sealed class ContactBook
     }
 
     readonly Dictionary<PairKey, Pair> pairs = new();
+    readonly Dictionary<Arbiter, Pair> byArbiter = new(ReferenceEqualityComparer.Instance);
     readonly Stack<Pair> pool = new();
+    readonly Lock touchLock = new();
     int step;
 
     public int Count => pairs.Count;
 
     public void BeginStep() => step++;
 
-    /// <summary>Records that two colliders touch (or overlap, for a trigger pair) in this step.</summary>
-    public void Touch(Collider a, Collider b, bool trigger, Vector3 pointA, Vector3 pointB, Vector3 normalAB)
+    /// <summary>
+    /// Records that a trigger pair overlaps in this step. The filter may run on several threads at once
+    /// during a multithreaded step, so this takes a lock.
+    /// </summary>
+    public void Touch(Collider a, Collider b, Vector3 pointA, Vector3 pointB, Vector3 normalAB)
+    {
+        lock (touchLock)
+        {
+            var p = Find(ref a, ref b, ref pointA, ref pointB, ref normalAB, trigger: true);
+            p.LastSeen = step;
+            if (!p.Reported) Describe(p, (pointA + pointB) * 0.5f, normalAB);
+        }
+    }
+
+    /// <summary>
+    /// A library contact pair began between the shapes of <paramref name="a"/> (the arbiter's first body)
+    /// and <paramref name="b"/>. Both bodies announce it; the second call finds the pair already there.
+    /// </summary>
+    public void Begin(Arbiter arbiter, Collider a, Collider b)
+    {
+        if (byArbiter.TryGetValue(arbiter, out var known) && known.Arbiter == arbiter
+            && (known.A == a && known.B == b || known.A == b && known.B == a)) return;
+        ref var data = ref arbiter.Handle.Data;
+        var b1 = arbiter.Body1; var b2 = arbiter.Body2;
+        Vector3 pa = Vector3.Zero, pb = Vector3.Zero, normal = Vector3.UnitY;
+        int n = 0;
+        uint mask = data.UsageMask;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            ref var c = ref i == 0 ? ref data.Contact0 : ref i == 1 ? ref data.Contact1 : ref i == 2 ? ref data.Contact2 : ref data.Contact3;
+            pa += (Vector3)(b1.Position + c.RelativePosition1);
+            pb += (Vector3)(b2.Position + c.RelativePosition2);
+            if (n == 0) normal = c.Normal;
+            n++;
+        }
+        if (n > 0) { pa /= n; pb /= n; }
+        var p = Find(ref a, ref b, ref pa, ref pb, ref normal, trigger: false);
+        if (p.Arbiter != null && p.Arbiter != arbiter) byArbiter.Remove(p.Arbiter);
+        p.Arbiter = arbiter;
+        p.Ended = false;
+        byArbiter[arbiter] = p;
+        if (!p.Reported) Describe(p, (pa + pb) * 0.5f, normal);
+    }
+
+    /// <summary>The library's contact pair ended: the pair is reported as ended at the next collect.</summary>
+    public void End(Arbiter arbiter)
+    {
+        if (!byArbiter.Remove(arbiter, out var p)) return;
+        if (p.Arbiter == arbiter) { p.Arbiter = null; p.Ended = true; }
+    }
+
+    Pair Find(ref Collider a, ref Collider b, ref Vector3 pointA, ref Vector3 pointB, ref Vector3 normalAB, bool trigger)
     {
         if (a.shapeId > b.shapeId)
         {
@@ -51,16 +108,17 @@ internal sealed class ContactBook
         {
             p = pool.Count > 0 ? pool.Pop() : new Pair();
             p.A = a; p.B = b; p.IdA = a.shapeId; p.IdB = b.shapeId;
-            p.Trigger = trigger; p.Reported = false;
+            p.Trigger = trigger; p.Reported = false; p.Ended = false; p.Arbiter = null;
             pairs.Add(key, p);
         }
-        p.LastSeen = step;
-        if (!p.Reported)
-        {
-            p.Point = (pointA + pointB) * 0.5f;
-            p.Normal = normalAB;
-            p.RelativeVelocity = PointVelocity(b.body, p.Point) - PointVelocity(a.body, p.Point);
-        }
+        return p;
+    }
+
+    static void Describe(Pair p, Vector3 point, Vector3 normalAB)
+    {
+        p.Point = point;
+        p.Normal = normalAB;
+        p.RelativeVelocity = PointVelocity(p.B.body, point) - PointVelocity(p.A.body, point);
     }
 
     /// <summary>Adds this step's enter and exit events to <paramref name="events"/> and forgets ended pairs.</summary>
@@ -70,20 +128,18 @@ internal sealed class ContactBook
         {
             var p = kv.Value;
             if (p.A.shapeId != p.IdA || p.B.shapeId != p.IdB) { Drop(kv.Key, p); continue; }
-            if (p.LastSeen != step)
+            bool over = p.Trigger ? p.LastSeen != step && !Resting(p) : p.Ended || !Solid(p);
+            if (!p.Reported)
             {
-                if (Resting(p)) p.LastSeen = step;
-                else
-                {
-                    if (p.Reported) events.Add(Event(p, false));
-                    Drop(kv.Key, p);
-                    continue;
-                }
+                // A pair that began and ended within one step is still reported: enter now, exit at the next collect.
+                if (p.A.IsAlive && p.B.IsAlive) { p.Reported = true; events.Add(Event(p, true)); }
+                else if (over) Drop(kv.Key, p);
+                continue;
             }
-            if (!p.Reported && p.A.IsAlive && p.B.IsAlive)
+            if (over)
             {
-                p.Reported = true;
-                events.Add(Event(p, true));
+                events.Add(Event(p, false));
+                Drop(kv.Key, p);
             }
         }
     }
@@ -92,19 +148,21 @@ internal sealed class ContactBook
     public bool AreTouching(Collider a, Collider b)
     {
         var key = a.shapeId < b.shapeId ? new PairKey(a.shapeId, b.shapeId) : new PairKey(b.shapeId, a.shapeId);
-        return pairs.TryGetValue(key, out var p) && p.Reported && p.A.shapeId == p.IdA && p.B.shapeId == p.IdB;
+        return pairs.TryGetValue(key, out var p) && p.Reported && !p.Ended && p.A.shapeId == p.IdA && p.B.shapeId == p.IdB;
     }
 
     public void Clear()
     {
-        foreach (var kv in pairs) pool.Push(kv.Value);
+        foreach (var kv in pairs) { kv.Value.A = null!; kv.Value.B = null!; kv.Value.Arbiter = null; pool.Push(kv.Value); }
         pairs.Clear();
+        byArbiter.Clear();
     }
 
     void Drop(PairKey key, Pair p)
     {
         pairs.Remove(key);
-        p.A = null!; p.B = null!;
+        if (p.Arbiter != null && byArbiter.TryGetValue(p.Arbiter, out var q) && q == p) byArbiter.Remove(p.Arbiter);
+        p.A = null!; p.B = null!; p.Arbiter = null;
         pool.Push(p);
     }
 
@@ -118,6 +176,17 @@ internal sealed class ContactBook
     {
         var a = p.A.body; var b = p.B.body;
         if (a == null || b == null || a.IsActive || b.IsActive) return false;
+        return a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic;
+    }
+
+    /// <summary>
+    /// A solid pair needs a dynamic body: the library drops its contact pair without a word when neither is
+    /// (a body made kinematic while it rests on the floor).
+    /// </summary>
+    static bool Solid(Pair p)
+    {
+        var a = p.A.body; var b = p.B.body;
+        if (a == null || b == null) return false;
         return a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic;
     }
 

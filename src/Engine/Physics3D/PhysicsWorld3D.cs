@@ -26,6 +26,10 @@ public sealed class PhysicsWorld3D
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ulong, Collider> byShapeId = new();
+    readonly ContactFilter filter;
+    readonly Action<Arbiter> onBegin, onEnd;
+    int triggers;
     readonly List<ContactEvent> events = new();
     readonly List<RaycastHit> hitBuffer = new();
     readonly List<Collider> overlapBuffer = new();
@@ -43,7 +47,12 @@ public sealed class PhysicsWorld3D
         this.engine = engine;
         world = new World();
         world.Gravity = gravity;
-        world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter, this, contacts);
+        // Our shapes are boxes, spheres and capsules: the library's default filter (for triangle edges) has
+        // nothing to do. Ours is installed while there are triggers.
+        world.NarrowPhaseFilter = null;
+        filter = new ContactFilter(this, contacts);
+        onBegin = OnBegin;
+        onEnd = contacts.End;
         rayPre = RayPre;
         rayPost = _ => true;
     }
@@ -72,13 +81,29 @@ public sealed class PhysicsWorld3D
 
     // ---------------------------------------------------------------- the step
 
+    /// <summary>
+    /// Steps always run on one thread, so that runs repeat exactly. Otherwise (the default) a step with at
+    /// least <see cref="ThreadedBodyCount"/> awake bodies spreads over the processor's cores; its results
+    /// then vary a little from run to run. Scenes with fewer bodies are stepped on one thread either way.
+    /// </summary>
+    public bool Deterministic { get; set; }
+
+    /// <summary>Awake bodies from which a step runs multithreaded (unless <see cref="Deterministic"/>).</summary>
+    public const int ThreadedBodyCount = 256;
+
+    /// <summary>True when the last step ran multithreaded.</summary>
+    public bool LastStepThreaded { get; private set; }
+
     internal void Step(float dt)
     {
         EnsureStructure();
         SyncPoses();
         ApplyDrives(dt);
         contacts.BeginStep();
-        world.Step(dt, multiThread: false);
+        world.NarrowPhaseFilter = triggers > 0 ? filter : null;
+        bool threaded = !Deterministic && Environment.ProcessorCount > 1 && world.RawData.ActiveRigidBodies.Length >= ThreadedBodyCount;
+        LastStepThreaded = threaded;
+        world.Step(dt, threaded);
         WriteBack();
         events.Clear();
         contacts.Collect(events);
@@ -279,7 +304,7 @@ public sealed class PhysicsWorld3D
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.body != null) return;
-        var b = world.CreateRigidBody();
+        var b = CreateBody();
         var t = rb.Transform;
         rb.syncedPos = t.Position; rb.syncedRot = t.Rotation;
         b.Position = rb.syncedPos;
@@ -298,7 +323,9 @@ public sealed class PhysicsWorld3D
             var c = colliders[i];
             if (c.owner != rb) continue;
             // The shapes leave with the body; the colliders find a new home at the next step.
+            CountTrigger(c, false);
             owners.Remove(c.shape!);
+            byShapeId.Remove(c.shape!.ShapeId);
             c.shape = null; c.body = null; c.owner = null; c.shapeId = 0;
             c.needsShape = true;
         }
@@ -314,6 +341,32 @@ public sealed class PhysicsWorld3D
     {
         if (rb.body == null) return;
         Teleport(rb, rb.Transform.Position, rb.Transform.Rotation);
+    }
+
+    /// <summary>A library body with our tag, announcing its contact pairs to the contact book.</summary>
+    RigidBody CreateBody()
+    {
+        var b = world.CreateRigidBody();
+        b.Tag = new BodyTag();
+        b.BeginCollide += onBegin;
+        b.EndCollide += onEnd;
+        return b;
+    }
+
+    void OnBegin(Arbiter arbiter)
+    {
+        ref readonly var key = ref arbiter.Handle.Data.Key;
+        if (byShapeId.TryGetValue(key.Key1, out var a) && byShapeId.TryGetValue(key.Key2, out var b)) contacts.Begin(arbiter, a, b);
+    }
+
+    /// <summary>Keeps the trigger counts (world and body) in step with a collider's <see cref="Collider.IsTrigger"/>.</summary>
+    internal void CountTrigger(Collider c, bool trigger)
+    {
+        if (c.countedTrigger == trigger) return;
+        int d = trigger ? 1 : -1;
+        c.countedTrigger = trigger;
+        triggers += d;
+        if (c.body?.Tag is BodyTag tag) tag.Triggers += d;
     }
 
     static Rigidbody? FindOwner(Collider c)
@@ -338,7 +391,7 @@ public sealed class PhysicsWorld3D
         Quaternion rot;
         if (rb == null)
         {
-            b = world.CreateRigidBody();
+            b = CreateBody();
             b.MotionType = MotionType.Static;
             var p = t.Position;
             b.Position = p;
@@ -363,8 +416,10 @@ public sealed class PhysicsWorld3D
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (rb == null || c.Material != null) ApplyMaterial(b, c.Material ?? PhysicMaterial.Default);
         owners[shape] = c;
+        byShapeId[shape.ShapeId] = c;
         c.shape = shape;
         c.body = b;
+        CountTrigger(c, c.IsTrigger);
         c.owner = rb;
         c.shapeId = ++nextShapeId;
         c.needsShape = false;
@@ -374,7 +429,9 @@ public sealed class PhysicsWorld3D
     void Detach(Collider c)
     {
         if (c.shape == null) return;
+        CountTrigger(c, false);
         owners.Remove(c.shape);
+        byShapeId.Remove(c.shape.ShapeId);
         if (c.owner == null) world.Remove(c.body!);
         else
         {
