@@ -58,6 +58,12 @@ public abstract class Collider : Component, ICopyHook
     /// </summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, out Quaternion turn);
 
+    /// <summary>
+    /// The shape's thinnest extent and the radius of a sphere around its centre that holds it, at the given
+    /// world scale (they tell how far a step may move a body before it could pass through something).
+    /// </summary>
+    internal abstract (float Thickness, float Radius) Extent(Vector3 scale);
+
     protected void MarkShapeDirty()
     {
         if (!registered) return;

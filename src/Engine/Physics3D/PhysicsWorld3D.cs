@@ -127,8 +127,40 @@ public sealed class PhysicsWorld3D
             var rb = bodies[i];
             if (!rb.massDirty || rb.body == null) continue;
             rb.massDirty = false;
+            rb.extentDirty = true;
+            rb.thickness = float.PositiveInfinity;
+            rb.reach = 0f;
             if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic) rb.body.SetMassInertia(rb.Mass);
         }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var rb = c.owner;
+            if (rb == null || !rb.extentDirty) continue;
+            var t = c.Transform;
+            var (thick, radius) = c.Extent(t.LossyScale);
+            rb.thickness = MathF.Min(rb.thickness, thick);
+            rb.reach = MathF.Max(rb.reach, Vector3.Distance(t.TransformPoint(c.Center), rb.Transform.Position) + radius);
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].extentDirty = false;
+    }
+
+    /// <summary>Share of its thickness a body may move in one step before the world sweeps it.</summary>
+    const float SweepShare = 0.25f;
+
+    /// <summary>
+    /// Sweeps a body that asks for continuous collision only in a step that moves it (along its path or, at
+    /// its farthest point, by turning) by more than a quarter of its thickness.
+    /// </summary>
+    static void GateSweep(Rigidbody rb, RigidBody b, float dt)
+    {
+        bool fast = false;
+        if (rb.ContinuousCollision)
+        {
+            float travel = (((Vector3)b.Velocity).Length() + ((Vector3)b.AngularVelocity).Length() * rb.reach) * dt;
+            fast = travel > SweepShare * rb.thickness;
+        }
+        b.EnableCcd = fast;
     }
 
     /// <summary>Teleports bodies and static colliders whose transforms code has moved since the last sync.</summary>
@@ -183,13 +215,15 @@ public sealed class PhysicsWorld3D
                     b.AngularVelocity += rb.Mask(rb.ApplyInverseInertia(rb.pendingTorque * dt), false);
                     rb.pendingTorque = Vector3.Zero;
                 }
+                GateSweep(rb, b, dt);
                 continue;
             }
             rb.movedThisStep = rb.hasMoveTarget || rb.hasRotateTarget;
-            if (!rb.movedThisStep) continue;
+            if (!rb.movedThisStep) { if (b.EnableCcd) b.EnableCcd = false; continue; }
             b.Velocity = rb.hasMoveTarget ? (rb.moveTarget - (Vector3)b.Position) / dt : Vector3.Zero;
             b.AngularVelocity = rb.hasRotateTarget ? TurnRate(b.Orientation, rb.rotateTarget, dt) : Vector3.Zero;
             b.SetActivationState(true);
+            GateSweep(rb, b, dt);
         }
     }
 
