@@ -180,8 +180,7 @@ public sealed class PhysicsWorld3D
             var t = c.Transform;
             var p = t.Position; var r = t.Rotation;
             if (p == c.syncedPos && r == c.syncedRot) continue;
-            c.body.Position = p;
-            c.body.Orientation = r;
+            Place(c.body, p, r);
             c.syncedPos = p; c.syncedRot = r;
         }
     }
@@ -189,11 +188,26 @@ public sealed class PhysicsWorld3D
     void Teleport(Rigidbody rb, Vector3 p, Quaternion r)
     {
         var b = rb.body!;
-        b.Position = p;
-        b.Orientation = r;
+        Place(b, p, r);
         if (b.MotionType != MotionType.Dynamic) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
         b.SetActivationState(true);
         rb.syncedPos = p; rb.syncedRot = r;
+    }
+
+    /// <summary>
+    /// Puts a library body at a pose. Each of the library's two pose setters refreshes the body's contacts and
+    /// its place in the broad phase; setting the orientation underneath and then the position does that once.
+    /// </summary>
+    static void Place(RigidBody b, Vector3 p, Quaternion r)
+    {
+        bool moved = (Vector3)b.Position != p, turned = (Quaternion)b.Orientation != r;
+        if (moved && turned)
+        {
+            b.Data.Orientation = r;
+            b.Position = p;
+        }
+        else if (moved) b.Position = p;
+        else if (turned) b.Orientation = r;
     }
 
     /// <summary>Continuous forces for dynamic bodies, one-step moves for kinematic ones.</summary>
@@ -248,8 +262,7 @@ public sealed class PhysicsWorld3D
             if (rb.movedThisStep)
             {
                 // Land exactly on the requested pose and stop until the next move.
-                if (rb.hasMoveTarget) b.Position = rb.moveTarget;
-                if (rb.hasRotateTarget) b.Orientation = rb.rotateTarget;
+                Place(b, rb.hasMoveTarget ? rb.moveTarget : b.Position, rb.hasRotateTarget ? rb.rotateTarget : b.Orientation);
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = rb.hasRotateTarget = rb.movedThisStep = false;
