@@ -64,7 +64,7 @@ public static class PileBench
     /// A square tray with walls and the bodies above it in loose layers of a square grid, every second one a
     /// sphere, each a little off its grid point so the layers do not stack into perfect columns.
     /// </summary>
-    public static Rigidbody[] Build(int bodies)
+    public static Rigidbody[] Build(int bodies, uint seed = 12345)
     {
         const int layers = 5;
         const float spacing = 1.25f;
@@ -83,7 +83,6 @@ public static class PileBench
             wall.AddComponent<BoxCollider>().Size = alongX ? new Vector3(2 * half + 2, 4, 1) : new Vector3(1, 4, 2 * half + 2);
         }
         var all = new Rigidbody[bodies];
-        uint seed = 12345;
         float Next() { seed = seed * 1664525 + 1013904223; return (seed >> 8) / (float)(1 << 24) - 0.5f; }
         for (int i = 0; i < bodies; i++)
         {

@@ -130,7 +130,11 @@ public sealed class PhysicsWorld3D
             rb.extentDirty = true;
             rb.thickness = float.PositiveInfinity;
             rb.reach = 0f;
-            if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic) rb.body.SetMassInertia(rb.Mass);
+            if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic)
+            {
+                rb.body.SetMassInertia(rb.Mass);
+                SetSleepThreshold(rb.body, rb.Mass);
+            }
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -143,6 +147,28 @@ public sealed class PhysicsWorld3D
             rb.reach = MathF.Max(rb.reach, Vector3.Distance(t.TransformPoint(c.Center), rb.Transform.Position) + radius);
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].extentDirty = false;
+    }
+
+    /// <summary>Speed (m/s) under which a body counts as resting.</summary>
+    public const float SleepSpeed = 0.1f;
+
+    /// <summary>Seconds a body (and everything it touches) must rest before it falls asleep.</summary>
+    public const float SleepSeconds = 0.5f;
+
+    /// <summary>
+    /// A body falls asleep once it has stayed slower than <see cref="SleepSpeed"/> for <see cref="SleepSeconds"/> and turns no faster
+    /// than the rate that gives it as much motion energy per kilogram as that speed (the speed over its radius
+    /// of gyration; the library's own angular limit is one rate for every size, which keeps a ball spinning in
+    /// place awake, and with it everything it touches, for half a minute).
+    /// </summary>
+    static void SetSleepThreshold(RigidBody b, float mass)
+    {
+        var inv = b.InverseInertia;
+        float iPerKg = 0f;
+        if (inv.M11 > 0 && inv.M22 > 0 && inv.M33 > 0) iPerKg = (1f / inv.M11 + 1f / inv.M22 + 1f / inv.M33) / (3f * mass);
+        float angular = iPerKg > 0 ? SleepSpeed / MathF.Sqrt(iPerKg) : SleepSpeed;
+        b.DeactivationThreshold = (angular, SleepSpeed);
+        b.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
     }
 
     /// <summary>Share of its thickness a body may move in one step before the world sweeps it.</summary>
