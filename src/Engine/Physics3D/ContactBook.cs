@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Fidgetorium.Engine.Physics3D;
 
@@ -8,7 +9,7 @@ namespace Fidgetorium.Engine.Physics3D;
 /// (<see cref="Begin"/>, before the step solves it, so the impact velocity is still there) and ends
 /// (<see cref="End"/>) with the library's own pair, which lives on while its bodies sleep. Trigger pairs get
 /// no library pair; the narrow-phase filter marks them in every step (<see cref="Touch"/>), and a trigger
-/// pair whose bodies are all asleep is not tested, so it is kept as it was. Afterwards <see cref="Collect"/>
+/// pair whose bodies are all asleep is not tested, so it is kept as it was (see <see cref="TriggerOver"/>). Afterwards <see cref="Collect"/>
 /// turns new pairs into enter events and ended ones into exit events. Pairs whose collider left the world
 /// (or got a new shape) are dropped without an event. Pair records are pooled, so a steady scene allocates
 /// nothing.
@@ -18,7 +19,7 @@ internal sealed class ContactBook
     sealed class Pair
     {
         public Collider A = null!, B = null!;
-        public int IdA, IdB, LastSeen;
+        public int IdA, IdB, LastSeen, Missed;
         public bool Trigger, Reported, Ended;
         public Arbiter? Arbiter;
         public Vector3 Point, Normal, RelativeVelocity;
@@ -108,7 +109,7 @@ internal sealed class ContactBook
         {
             p = pool.Count > 0 ? pool.Pop() : new Pair();
             p.A = a; p.B = b; p.IdA = a.shapeId; p.IdB = b.shapeId;
-            p.Trigger = trigger; p.Reported = false; p.Ended = false; p.Arbiter = null;
+            p.Trigger = trigger; p.Reported = false; p.Ended = false; p.Arbiter = null; p.Missed = 0;
             pairs.Add(key, p);
         }
         return p;
@@ -128,7 +129,7 @@ internal sealed class ContactBook
         {
             var p = kv.Value;
             if (p.A.shapeId != p.IdA || p.B.shapeId != p.IdB) { Drop(kv.Key, p); continue; }
-            bool over = p.Trigger ? p.LastSeen != step && !Resting(p) : p.Ended || !Solid(p);
+            bool over = p.Trigger ? TriggerOver(p) : p.Ended || !Solid(p);
             if (!p.Reported)
             {
                 // A pair that began and ended within one step is still reported: enter now, exit at the next collect.
@@ -171,6 +172,23 @@ internal sealed class ContactBook
         A = p.A, B = p.B, Trigger = p.Trigger, Enter = enter,
         Point = p.Point, NormalAB = p.Normal, RelativeVelocityAB = p.RelativeVelocity,
     };
+
+    /// <summary>
+    /// A trigger pair ends when a step did not see it, unless its bodies all sleep. A body that wakes up is
+    /// missing from the library's broad phase for the step it wakes in, so a pair whose boxes still overlap
+    /// gets one more step to be seen again.
+    /// </summary>
+    bool TriggerOver(Pair p)
+    {
+        if (p.LastSeen == step) { p.Missed = 0; return false; }
+        if (Resting(p)) { p.LastSeen = step; return false; }
+        if (p.Missed == 0 && p.A.shape != null && p.B.shape != null && !JBoundingBox.Disjoint(p.A.shape.WorldBoundingBox, p.B.shape.WorldBoundingBox))
+        {
+            p.Missed = 1;
+            return false;
+        }
+        return true;
+    }
 
     static bool Resting(Pair p)
     {

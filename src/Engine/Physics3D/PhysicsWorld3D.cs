@@ -10,7 +10,8 @@ namespace Fidgetorium.Engine.Physics3D;
 /// <summary>
 /// 3D physics of one engine, on Jitter2. Each fixed step: colliders and bodies enabled or changed since the
 /// last step are put in place; transforms moved by code are pushed into the world (a teleport), kinematic
-/// moves and continuous forces are applied; the world steps (single-threaded, so runs repeat exactly);
+/// moves and continuous forces are applied; the world steps (on the calling thread unless the scene is big,
+/// see <see cref="SingleThreaded"/>);
 /// dynamic bodies' poses are written back to their transforms; then trigger and collision enter/exit
 /// callbacks are sent to every active component of both objects. Contact and trigger events need at
 /// least one dynamic body in the pair.
@@ -82,13 +83,14 @@ public sealed class PhysicsWorld3D
     // ---------------------------------------------------------------- the step
 
     /// <summary>
-    /// Steps always run on one thread, so that runs repeat exactly. Otherwise (the default) a step with at
-    /// least <see cref="ThreadedBodyCount"/> awake bodies spreads over the processor's cores; its results
-    /// then vary a little from run to run. Scenes with fewer bodies are stepped on one thread either way.
+    /// Every step runs on the calling thread. Otherwise (the default) a step with at least
+    /// <see cref="ThreadedBodyCount"/> awake bodies spreads over the processor's cores, and the library's
+    /// multithreaded solver then gives slightly different results from run to run. Scenes with fewer bodies
+    /// are stepped on the calling thread either way.
     /// </summary>
-    public bool Deterministic { get; set; }
+    public bool SingleThreaded { get; set; }
 
-    /// <summary>Awake bodies from which a step runs multithreaded (unless <see cref="Deterministic"/>).</summary>
+    /// <summary>Awake bodies from which a step runs multithreaded (unless <see cref="SingleThreaded"/>).</summary>
     public const int ThreadedBodyCount = 256;
 
     /// <summary>True when the last step ran multithreaded.</summary>
@@ -101,7 +103,7 @@ public sealed class PhysicsWorld3D
         ApplyDrives(dt);
         contacts.BeginStep();
         world.NarrowPhaseFilter = triggers > 0 ? filter : null;
-        bool threaded = !Deterministic && Environment.ProcessorCount > 1 && world.RawData.ActiveRigidBodies.Length >= ThreadedBodyCount;
+        bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && world.RawData.ActiveRigidBodies.Length >= ThreadedBodyCount;
         LastStepThreaded = threaded;
         world.Step(dt, threaded);
         WriteBack();
