@@ -27,6 +27,7 @@ public abstract class Collider : Component, ICopyHook
     internal int shapeId;
     internal Vector3 syncedPos;
     internal Quaternion syncedRot;
+    internal long syncedStamp;
     internal bool countedTrigger;
 
     /// <summary>A trigger reports overlaps but does not collide.</summary>

@@ -191,13 +191,19 @@ public sealed class PhysicsWorld3D
         b.EnableCcd = fast;
     }
 
-    /// <summary>Teleports bodies and static colliders whose transforms code has moved since the last sync.</summary>
+    /// <summary>
+    /// Teleports bodies and static colliders whose transforms code has moved since the last sync. A transform's
+    /// stamp tells whether anything changed at all, so resting objects cost a comparison.
+    /// </summary>
     void SyncPoses()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var t = rb.Transform;
+            long stamp = t.WorldStamp;
+            if (stamp == rb.syncedStamp) continue;
+            rb.syncedStamp = stamp;
             var p = t.Position; var r = t.Rotation;
             if (p != rb.syncedPos || r != rb.syncedRot) Teleport(rb, p, r);
         }
@@ -206,6 +212,9 @@ public sealed class PhysicsWorld3D
             var c = colliders[i];
             if (c.owner != null || c.body == null) continue;
             var t = c.Transform;
+            long stamp = t.WorldStamp;
+            if (stamp == c.syncedStamp) continue;
+            c.syncedStamp = stamp;
             var p = t.Position; var r = t.Rotation;
             if (p == c.syncedPos && r == c.syncedRot) continue;
             Place(c.body, p, r);
@@ -220,6 +229,7 @@ public sealed class PhysicsWorld3D
         if (b.MotionType != MotionType.Dynamic) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
         b.SetActivationState(true);
         rb.syncedPos = p; rb.syncedRot = r;
+        rb.syncedStamp = rb.Transform.WorldStamp;
     }
 
     /// <summary>
@@ -300,6 +310,7 @@ public sealed class PhysicsWorld3D
             t.SetPositionAndRotation(b.Position, b.Orientation);
             rb.syncedPos = t.Position;
             rb.syncedRot = t.Rotation;
+            rb.syncedStamp = t.WorldStamp;
         }
     }
 
@@ -382,6 +393,7 @@ public sealed class PhysicsWorld3D
         var b = CreateBody();
         var t = rb.Transform;
         rb.syncedPos = t.Position; rb.syncedRot = t.Rotation;
+        rb.syncedStamp = t.WorldStamp;
         b.Position = rb.syncedPos;
         b.Orientation = rb.syncedRot;
         ApplyMaterial(b, PhysicMaterial.Default);
@@ -472,6 +484,7 @@ public sealed class PhysicsWorld3D
             b.Position = p;
             b.Orientation = worldRot;
             c.syncedPos = p; c.syncedRot = worldRot;
+            c.syncedStamp = t.WorldStamp;
             offset = Vector3.Transform(worldCenter - p, Quaternion.Inverse(worldRot));
             rot = turn;
         }

@@ -27,6 +27,7 @@ public sealed class Rigidbody : Component, ICopyHook
     internal Quaternion rotateTarget = Quaternion.Identity;
     internal Vector3 syncedPos;
     internal Quaternion syncedRot;
+    internal long syncedStamp;
     /// <summary>The thinnest of the body's shapes and the reach of its farthest point from the body's origin.</summary>
     internal float thickness = float.PositiveInfinity, reach;
     internal bool extentDirty;
