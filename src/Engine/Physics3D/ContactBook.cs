@@ -20,7 +20,7 @@ internal sealed class ContactBook
     {
         public Collider A = null!, B = null!;
         public int IdA, IdB, LastSeen, Missed;
-        public bool Trigger, Reported, Ended;
+        public bool Trigger, Reported, Ended, Watched;
         public Arbiter? Arbiter;
         public Vector3 Point, Normal, RelativeVelocity;
     }
@@ -37,6 +37,8 @@ internal sealed class ContactBook
     readonly Dictionary<PairKey, Pair> pairs = new();
     readonly Dictionary<Arbiter, Pair> byArbiter = new(ReferenceEqualityComparer.Instance);
     readonly Stack<Pair> pool = new();
+    readonly List<Pair> watch = new();
+    bool recheck;
     readonly Lock touchLock = new();
     int step;
 
@@ -93,7 +95,20 @@ internal sealed class ContactBook
     public void End(Arbiter arbiter)
     {
         if (!byArbiter.Remove(arbiter, out var p)) return;
-        if (p.Arbiter == arbiter) { p.Arbiter = null; p.Ended = true; }
+        if (p.Arbiter == arbiter) { p.Arbiter = null; p.Ended = true; Watch(p); }
+    }
+
+    /// <summary>
+    /// The next collect looks at every pair, not only the new, ended and trigger ones: a collider left the
+    /// world or got a new shape, or a body's motion changed (the library drops some pairs without a word).
+    /// </summary>
+    public void Recheck() => recheck = true;
+
+    void Watch(Pair p)
+    {
+        if (p.Watched) return;
+        p.Watched = true;
+        watch.Add(p);
     }
 
     Pair Find(ref Collider a, ref Collider b, ref Vector3 pointA, ref Vector3 pointB, ref Vector3 normalAB, bool trigger)
@@ -109,8 +124,9 @@ internal sealed class ContactBook
         {
             p = pool.Count > 0 ? pool.Pop() : new Pair();
             p.A = a; p.B = b; p.IdA = a.shapeId; p.IdB = b.shapeId;
-            p.Trigger = trigger; p.Reported = false; p.Ended = false; p.Arbiter = null; p.Missed = 0;
+            p.Trigger = trigger; p.Reported = false; p.Ended = false; p.Arbiter = null; p.Missed = 0; p.Watched = false;
             pairs.Add(key, p);
+            Watch(p);
         }
         return p;
     }
@@ -122,27 +138,43 @@ internal sealed class ContactBook
         p.RelativeVelocity = PointVelocity(p.B.body, point) - PointVelocity(p.A.body, point);
     }
 
-    /// <summary>Adds this step's enter and exit events to <paramref name="events"/> and forgets ended pairs.</summary>
+    /// <summary>
+    /// Adds this step's enter and exit events to <paramref name="events"/> and forgets ended pairs. Only pairs
+    /// that began or ended, and trigger pairs, are looked at (every pair after <see cref="Recheck"/>): a
+    /// steady pile of touching bodies costs nothing here.
+    /// </summary>
     public void Collect(List<ContactEvent> events)
     {
-        foreach (var kv in pairs)
+        if (recheck)
         {
-            var p = kv.Value;
-            if (p.A.shapeId != p.IdA || p.B.shapeId != p.IdB) { Drop(kv.Key, p); continue; }
+            recheck = false;
+            foreach (var kv in pairs) Watch(kv.Value);
+        }
+        int kept = 0;
+        for (int i = 0; i < watch.Count; i++)
+        {
+            var p = watch[i];
+            var key = new PairKey(p.IdA, p.IdB);
+            if (p.A.shapeId != p.IdA || p.B.shapeId != p.IdB) { Drop(key, p); continue; }
             bool over = p.Trigger ? TriggerOver(p) : p.Ended || !Solid(p);
             if (!p.Reported)
             {
                 // A pair that began and ended within one step is still reported: enter now, exit at the next collect.
                 if (p.A.IsAlive && p.B.IsAlive) { p.Reported = true; events.Add(Event(p, true)); }
-                else if (over) Drop(kv.Key, p);
+                else if (over) { Drop(key, p); continue; }
+                watch[kept++] = p;
                 continue;
             }
             if (over)
             {
                 events.Add(Event(p, false));
-                Drop(kv.Key, p);
+                Drop(key, p);
+                continue;
             }
+            if (p.Trigger || p.Ended) watch[kept++] = p;
+            else p.Watched = false;
         }
+        watch.RemoveRange(kept, watch.Count - kept);
     }
 
     /// <summary>True when the two colliders currently touch or overlap.</summary>
@@ -154,8 +186,9 @@ internal sealed class ContactBook
 
     public void Clear()
     {
-        foreach (var kv in pairs) { kv.Value.A = null!; kv.Value.B = null!; kv.Value.Arbiter = null; pool.Push(kv.Value); }
+        foreach (var kv in pairs) { kv.Value.A = null!; kv.Value.B = null!; kv.Value.Arbiter = null; kv.Value.Watched = false; pool.Push(kv.Value); }
         pairs.Clear();
+        watch.Clear();
         byArbiter.Clear();
     }
 
@@ -163,7 +196,7 @@ internal sealed class ContactBook
     {
         pairs.Remove(key);
         if (p.Arbiter != null && byArbiter.TryGetValue(p.Arbiter, out var q) && q == p) byArbiter.Remove(p.Arbiter);
-        p.A = null!; p.B = null!; p.Arbiter = null;
+        p.A = null!; p.B = null!; p.Arbiter = null; p.Watched = false;
         pool.Push(p);
     }
 

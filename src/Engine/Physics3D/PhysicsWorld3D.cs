@@ -118,6 +118,7 @@ public sealed class PhysicsWorld3D
     {
         if (!dirty) return;
         dirty = false;
+        contacts.Recheck();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -416,6 +417,7 @@ public sealed class PhysicsWorld3D
             c.shape = null; c.body = null; c.owner = null; c.shapeId = 0;
             c.needsShape = true;
         }
+        contacts.Recheck();
         var body = rb.body;
         rb.Release();
         world.Remove(body);
@@ -517,6 +519,7 @@ public sealed class PhysicsWorld3D
     void Detach(Collider c)
     {
         if (c.shape == null) return;
+        contacts.Recheck();
         CountTrigger(c, false);
         owners.Remove(c.shape);
         byShapeId.Remove(c.shape.ShapeId);
