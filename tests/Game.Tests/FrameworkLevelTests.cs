@@ -1,4 +1,5 @@
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Kit;
 using Fidgetorium.Game.Scenes;
 using Fidgetorium.Game.Services;
 

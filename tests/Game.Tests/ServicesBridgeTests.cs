@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fidgetorium.Game.Kit;
 using Fidgetorium.Game.Scenes.Sandbox;
 using Fidgetorium.Game.Services;
 using Fidgetorium.Game.Services.Desktop;
@@ -291,8 +292,8 @@ public class ServicesBridgeTests
     {
         using var rig = new ServicesRig();
         var canvas = new GameObject("PanelCanvas").AddComponent<Canvas>();
-        var panel = OverlayKit.Widget<Image>("AdsPanel", canvas.Transform, OverlayKit.Centre, Vector2.Zero, new Vector2(400, 300));
-        var close = OverlayKit.Widget<Image>("PanelClose", panel.Transform, OverlayKit.TopRight, new Vector2(-40, -40), new Vector2(60, 60)).GameObject.AddComponent<Button>();
+        var panel = Ui.Widget<Image>("AdsPanel", canvas.Transform, Ui.Centre, Vector2.Zero, new Vector2(400, 300));
+        var close = Ui.Widget<Image>("PanelClose", panel.Transform, Ui.TopRight, new Vector2(-40, -40), new Vector2(60, 60)).GameObject.AddComponent<Button>();
         var ads = panel.GameObject.AddComponent<AdsPanel>();
         ads.closeButton = close;
         rig.Host.Step();

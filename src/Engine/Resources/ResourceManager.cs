@@ -274,6 +274,9 @@ public sealed class ResourceManager
     // ---------------------------------------------------------------- files
 
     /// <summary>True when a file exists for the path with one of the given extensions (".svg", ".json", ...).</summary>
+    /// <summary>Whether a picture maker is registered under <paramref name="path"/> (files are not looked at).</summary>
+    public bool HasSpriteMaker(string path) => spriteMakers.ContainsKey(ResourcePath.Normalize(path));
+
     public bool HasFile(string path, params string[] extensions) => FindFile(ResourcePath.Normalize(path), extensions) != null;
 
     string? FindFile(string path, string[] extensions)

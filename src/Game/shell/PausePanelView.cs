@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Fidgetorium.Game.Kit;
+
 namespace Fidgetorium.Game.Shell;
 
 /// <summary>
@@ -36,8 +38,7 @@ public sealed class PausePanelView
         var canvas = new GameObject("ShellCanvas", parent).AddComponent<Canvas>();
         canvas.SortingOrder = CanvasOrder;
 
-        Panel = new GameObject(PanelName, canvas.Transform);
-        Stretch(Panel.AddComponent<RectTransform>());
+        Panel = Ui.Stretch(PanelName, canvas.Transform).GameObject;
         var dim = Panel.AddComponent<Image>();
         dim.Color = new Color(0.08f, 0.04f, 0.16f, 0.62f); // also swallows every click meant for the level
 
@@ -151,20 +152,8 @@ public sealed class PausePanelView
     /// <summary>A widget centred on its parent at (x, y), sized in canvas units; pictures and words let clicks through.</summary>
     static T Widget<T>(string name, Transform parent, float w, float h, float x, float y) where T : Graphic, new()
     {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        var g = go.AddComponent<T>();
+        var g = Ui.Widget<T>(name, parent, Ui.Centre, new Vector2(x, y), new Vector2(w, h));
         g.RaycastTarget = false;
         return g;
-    }
-
-    static void Stretch(RectTransform rt)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fidgetorium.Game.Scenes;
+using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.BubblePopping;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Games.IronBall;
-using Fidgetorium.Game.Scenes;
-using Fidgetorium.Game.Scenes.Framework;
+using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.DiceRolling;
 

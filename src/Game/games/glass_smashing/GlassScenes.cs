@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fidgetorium.Game.Framework;
-using Fidgetorium.Game.Scenes;
-using Fidgetorium.Game.Scenes.Framework;
+using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.GlassSmashing;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Fidgetorium.Game.Scenes;
-using Fidgetorium.Game.Scenes.Framework;
+using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.GlassWiping;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fidgetorium.Game.Scenes.Framework;
+using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.IronBall;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fidgetorium.Game.Framework;
 
+using Fidgetorium.Game.Kit;
+
 namespace Fidgetorium.Game.Scenes.Framework;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Kit;
 using Fidgetorium.Game.Services;
 
 namespace Fidgetorium.Game.Scenes.Framework;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fidgetorium.Game.Kit;
 using Fidgetorium.Game.Shell;
 
 namespace Fidgetorium.Game.Scenes.Framework;

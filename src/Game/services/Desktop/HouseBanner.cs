@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Fidgetorium.Game.Kit;
+
 namespace Fidgetorium.Game.Services.Desktop;
 
 /// <summary>
@@ -25,14 +27,14 @@ public sealed class HouseBanner : Component
 
     public static HouseBanner Show(GameEngine engine, BannerPosition position, Func<int> nextTurn, Func<bool>? paused)
     {
-        var canvas = OverlayKit.PersistentCanvas(engine, "HouseBanner", HouseOverlay.CanvasOrder);
+        var canvas = Ui.PersistentCanvas(engine, "HouseBanner", HouseOverlay.CanvasOrder);
         var banner = canvas.GameObject.AddComponent<HouseBanner>();
         banner.paused = paused ?? banner.paused;
         banner.nextTurn = nextTurn;
 
         bool top = position == BannerPosition.Top;
-        var anchor = top ? OverlayKit.Top : OverlayKit.Bottom;
-        var back = OverlayKit.Widget<Image>("Strip", canvas.Transform, anchor, new Vector2(0, top ? -Height / 2 : Height / 2), new Vector2(Width, Height));
+        var anchor = top ? Ui.Top : Ui.Bottom;
+        var back = Ui.Widget<Image>("Strip", canvas.Transform, anchor, new Vector2(0, top ? -Height / 2 : Height / 2), new Vector2(Width, Height));
         back.GameObject.AddComponent<PointerShield>();
         banner.strip = back.Transform;
         var left = new Vector2(0, 0.5f);
@@ -40,22 +42,22 @@ public sealed class HouseBanner : Component
         // The strip picture brings its icon slot (72 units, its middle 50 from the left edge) and its play button.
         bool hasArt = engine.Resources.HasFile("Ads/banner", ".svg", ".png");
         if (hasArt) back.Sprite = engine.Resources.LoadSprite("Ads/banner");
-        else back.Sprite = OverlayKit.Panel(Palette.Cream, Palette.Outline, 20, 4f, "banner");
+        else back.Sprite = Ui.Panel(Palette.Cream, Palette.Outline, 20, 4f, "banner");
         if (!hasArt) back.Type = ImageType.Sliced;
         float iconX = hasArt ? 50 : 84, textX = hasArt ? 104 : 136;
-        banner.icon = OverlayKit.Picture("Icon", back.Transform, left, new Vector2(iconX, hasArt ? 3 : 0), new Vector2(62, 62), null);
-        banner.title = OverlayKit.Label("Title", back.Transform, left, new Vector2(textX + 200, 16), new Vector2(400, 44), "", 32, null, 3f, TextAnchor.MiddleLeft);
-        banner.tagline = OverlayKit.Label("Tagline", back.Transform, left, new Vector2(textX + 200, -22), new Vector2(400, 32), "", 22, Palette.Outline, 0f, TextAnchor.MiddleLeft);
+        banner.icon = Ui.Picture("Icon", back.Transform, left, new Vector2(iconX, hasArt ? 3 : 0), new Vector2(62, 62), null);
+        banner.title = Ui.Label("Title", back.Transform, left, new Vector2(textX + 200, 16), new Vector2(400, 44), "", 32, null, 3f, TextAnchor.MiddleLeft);
+        banner.tagline = Ui.Label("Tagline", back.Transform, left, new Vector2(textX + 200, -22), new Vector2(400, 32), "", 22, Palette.Outline, 0f, TextAnchor.MiddleLeft);
         banner.title.WordWrap = banner.tagline.WordWrap = false;
 
         if (!hasArt)
         {
-            var play = OverlayKit.Picture("Play", back.Transform, new Vector2(1, 0.5f), new Vector2(-78, 2), new Vector2(124, 64),
-                OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), Palette.Green, 24, 4f, "cta")));
-            OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(120, 50), "PLAY", 28, null, 2.5f);
+            var play = Ui.Picture("Play", back.Transform, new Vector2(1, 0.5f), new Vector2(-78, 2), new Vector2(124, 64),
+                Ui.Sprite(engine, "UI/Common/btn_green", () => Ui.Panel(Color.FromHex("#7ee081"), Palette.Green, 24, 4f, "cta")));
+            Ui.Label("Label", play.Transform, Ui.Centre, new Vector2(0, 4), new Vector2(120, 50), "PLAY", 28, null, 2.5f);
             banner.arrow = play.Transform;
         }
-        OverlayKit.Badge("AdBadge", back.Transform, left, new Vector2(hasArt ? 22 : 26, hasArt ? -24 : 0), new Vector2(34, 22), "AD", Palette.Sun, 14);
+        Ui.Badge("AdBadge", back.Transform, left, new Vector2(hasArt ? 22 : 26, hasArt ? -24 : 0), new Vector2(34, 22), "AD", Palette.Sun, 14);
 
         banner.ShowPromo(engine, PromoCatalog.Pick(nextTurn()));
         return banner;
@@ -67,7 +69,7 @@ public sealed class HouseBanner : Component
         sinceTurn = 0f;
         if (icon != null)
         {
-            icon.Sprite = OverlayKit.SpriteOr(engine, promo.IconPath, () => OverlayKit.Panel(promo.Backdrop, Palette.Outline, 16, 3f, "icon"));
+            icon.Sprite = Ui.Sprite(engine, promo.IconPath, () => Ui.Panel(promo.Backdrop, Palette.Outline, 16, 3f, "icon"));
         }
         if (title != null) title.Value = promo.Title;
         if (tagline != null) tagline.Value = promo.Tagline;
@@ -81,7 +83,7 @@ public sealed class HouseBanner : Component
         if (sinceTurn >= TurnSeconds) ShowPromo(Engine, PromoCatalog.Pick(nextTurn()));
         if (icon != null)
         {
-            float s = OverlayKit.PopIn(sinceTurn, 0.35f);
+            float s = Ui.PopIn(sinceTurn, 0.35f);
             icon.Transform.LocalScale = new Vector3(s, s, 1f);
         }
         if (arrow != null)

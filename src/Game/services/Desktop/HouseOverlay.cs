@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Fidgetorium.Game.Kit;
+
 namespace Fidgetorium.Game.Services.Desktop;
 
 /// <summary>
@@ -51,7 +53,7 @@ public sealed class HouseOverlay : Component
     public static HouseOverlay Show(GameEngine engine, OverlayKind kind, Promo promo, Func<bool>? paused, Action<HouseOverlay>? closed)
     {
         var name = kind switch { OverlayKind.Video => "HouseVideo", OverlayKind.Rewarded => "RewardedVideo", _ => "Interstitial" };
-        var canvas = OverlayKit.PersistentCanvas(engine, name, CanvasOrder);
+        var canvas = Ui.PersistentCanvas(engine, name, CanvasOrder);
         var root = canvas.Transform;
         var overlay = canvas.GameObject.AddComponent<HouseOverlay>();
         overlay.kind = kind;
@@ -60,11 +62,11 @@ public sealed class HouseOverlay : Component
         overlay.group = canvas.GameObject.AddComponent<CanvasGroup>();
         overlay.group.Alpha = 0f;
 
-        var dim = OverlayKit.Fill<Image>("Dim", root);
+        var dim = Ui.Fill<Image>("Dim", root);
         dim.Color = new Color(0.07f, 0.04f, 0.15f, 0.93f);
         dim.GameObject.AddComponent<PointerShield>();
 
-        OverlayKit.Badge("AdBadge", root, OverlayKit.TopLeft, new Vector2(58, -44), new Vector2(76, 40), "AD", Palette.Sun, 26);
+        Ui.Badge("AdBadge", root, Ui.TopLeft, new Vector2(58, -44), new Vector2(76, 40), "AD", Palette.Sun, 26);
         if (kind == OverlayKind.Interstitial) overlay.BuildCard(engine, root, promo);
         else overlay.BuildVideo(engine, root, promo);
         overlay.Refresh();
@@ -73,38 +75,38 @@ public sealed class HouseOverlay : Component
 
     void BuildVideo(GameEngine engine, Transform root, Promo promo)
     {
-        var frame = OverlayKit.Picture("Frame", root, OverlayKit.Centre, new Vector2(0, 120), PromoReel.FrameSize, null);
+        var frame = Ui.Picture("Frame", root, Ui.Centre, new Vector2(0, 120), PromoReel.FrameSize, null);
         reel = PromoReel.BuildInFrame(engine, frame, promo);
 
-        OverlayKit.Label("Tagline", root, OverlayKit.Centre, new Vector2(0, -102), new Vector2(600, 50), promo.Tagline, 34, Palette.Cream);
-        progress = OverlayKit.ProgressBar(engine, root, OverlayKit.Centre, new Vector2(0, -170), new Vector2(460, 30));
+        Ui.Label("Tagline", root, Ui.Centre, new Vector2(0, -102), new Vector2(600, 50), promo.Tagline, 34, Palette.Cream);
+        progress = Ui.ProgressBar(engine, root, Ui.Centre, new Vector2(0, -170), new Vector2(460, 30));
 
         if (kind == OverlayKind.Video)
         {
-            countdown = OverlayKit.Label("SkipIn", root, OverlayKit.TopRight, new Vector2(-110, -44), new Vector2(200, 40), "", 26, Palette.Cream, 2f, TextAnchor.MiddleRight);
-            var skip = OverlayKit.Widget<Image>("Skip", root, OverlayKit.TopRight, new Vector2(-100, -46), new Vector2(160, 58));
-            skip.Sprite = OverlayKit.SpriteOr(engine, "UI/Common/btn_blue", () => OverlayKit.Panel(Palette.Plum, Palette.Outline, 24, 4f, "skip"));
+            countdown = Ui.Label("SkipIn", root, Ui.TopRight, new Vector2(-110, -44), new Vector2(200, 40), "", 26, Palette.Cream, 2f, TextAnchor.MiddleRight);
+            var skip = Ui.Widget<Image>("Skip", root, Ui.TopRight, new Vector2(-100, -46), new Vector2(160, 58));
+            skip.Sprite = Ui.Sprite(engine, "UI/Common/btn_blue", () => Ui.Panel(Palette.Plum, Palette.Outline, 24, 4f, "skip"));
             skip.Type = skip.Sprite?.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-            OverlayKit.Label("Label", skip.Transform, OverlayKit.Centre, new Vector2(0, 4), new Vector2(150, 50), "Skip  ›", 30);
+            Ui.Label("Label", skip.Transform, Ui.Centre, new Vector2(0, 4), new Vector2(150, 50), "Skip  ›", 30);
             CloseButton = skip.GameObject.AddComponent<Button>();
             CloseButton.PressScale = 0.92f;
             skip.GameObject.AddComponent<PointerShield>();
-            hint = OverlayKit.Label("Hint", root, OverlayKit.Centre, new Vector2(0, -216), new Vector2(600, 40), "A game from the Fidgetorium collection", 24, new Color(1, 1, 1, 0.75f), 0f);
+            hint = Ui.Label("Hint", root, Ui.Centre, new Vector2(0, -216), new Vector2(600, 40), "A game from the Fidgetorium collection", 24, new Color(1, 1, 1, 0.75f), 0f);
         }
         else
         {
-            clock = OverlayKit.Picture("Clock", root, OverlayKit.TopRight, new Vector2(-150, -46), new Vector2(48, 48), OverlayKit.SpriteOr(engine, "UI/Common/clock", () => null));
+            clock = Ui.Picture("Clock", root, Ui.TopRight, new Vector2(-150, -46), new Vector2(48, 48), Ui.Sprite(engine, "UI/Common/clock", () => null));
             if (clock.Sprite == null) clock.Enabled = false;
-            countdown = OverlayKit.Label("Countdown", root, OverlayKit.TopRight, new Vector2(-70, -46), new Vector2(100, 56), "", 44, Palette.Sun, 3f);
-            CloseButton = OverlayKit.RoundButton(engine, "Close", root, OverlayKit.TopRight, new Vector2(-60, -52), 80, "icon_close");
-            hint = OverlayKit.Label("Hint", root, OverlayKit.Centre, new Vector2(0, -222), new Vector2(600, 44), "", 30, Palette.Cream, 2f);
+            countdown = Ui.Label("Countdown", root, Ui.TopRight, new Vector2(-70, -46), new Vector2(100, 56), "", 44, Palette.Sun, 3f);
+            CloseButton = PointerShield.On(Ui.RoundButton(engine, "Close", root, Ui.TopRight, new Vector2(-60, -52), "orange", "icon_close", null, size: 80));
+            hint = Ui.Label("Hint", root, Ui.Centre, new Vector2(0, -222), new Vector2(600, 44), "", 30, Palette.Cream, 2f);
         }
         CloseButton.OnClick.AddListener(OnCloseClicked);
         CloseButton.GameObject.SetActive(false);
 
-        var play = OverlayKit.Picture("PlayButton", root, OverlayKit.Centre, new Vector2(0, -330), new Vector2(360, 112),
-            OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), Palette.Green, 30, 5f, "cta")));
-        OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 8), new Vector2(340, 80), "Play it free!", 40, null, 3f);
+        var play = Ui.Picture("PlayButton", root, Ui.Centre, new Vector2(0, -330), new Vector2(360, 112),
+            Ui.Sprite(engine, "UI/Common/btn_green", () => Ui.Panel(Color.FromHex("#7ee081"), Palette.Green, 30, 5f, "cta")));
+        Ui.Label("Label", play.Transform, Ui.Centre, new Vector2(0, 8), new Vector2(340, 80), "Play it free!", 40, null, 3f);
         cta = play.Transform;
         // The game it shows is one of the player's own levels: once the ad may close, its button takes them back there.
         play.RaycastTarget = true;
@@ -114,26 +116,26 @@ public sealed class HouseOverlay : Component
     void BuildCard(GameEngine engine, Transform root, Promo promo)
     {
         var cardSize = new Vector2(560, 760);
-        var card = OverlayKit.Picture("Card", root, OverlayKit.Centre, new Vector2(0, 10), cardSize,
-            OverlayKit.SpriteOr(engine, "Ads/card", () => OverlayKit.Panel(Palette.Cream, Palette.Outline, 40, 6f, "ad-card")));
+        var card = Ui.Picture("Card", root, Ui.Centre, new Vector2(0, 10), cardSize,
+            Ui.Sprite(engine, "Ads/card", () => Ui.Panel(Palette.Cream, Palette.Outline, 40, 6f, "ad-card")));
         if (card.Sprite?.Border != Vector4.Zero) card.Type = ImageType.Sliced;
         // Over the card picture's illustration window (496 × 440 units, 128 above the middle), inset a little.
-        var art = OverlayKit.Area("Art", card.Transform, OverlayKit.Centre, new Vector2(0, 128), new Vector2(472, 416));
+        var art = Ui.Rect("Art", card.Transform, Ui.Centre, new Vector2(0, 128), new Vector2(472, 416));
         reel = PromoReel.Build(engine, art.Transform, art.SizeDelta, promo, withCaption: false);
 
-        OverlayKit.Label("Title", card.Transform, OverlayKit.Centre, new Vector2(0, -128), new Vector2(520, 60), promo.Title, 46, null, 4f);
-        OverlayKit.Label("Tagline", card.Transform, OverlayKit.Centre, new Vector2(0, -170), new Vector2(520, 40), promo.Tagline, 30, Palette.Outline, 0f);
-        hint = OverlayKit.Label("Hint", card.Transform, OverlayKit.Centre, new Vector2(0, -202), new Vector2(520, 30), "One of the games waiting in your levels", 20, new Color(0.23f, 0.16f, 0.42f, 0.7f), 0f);
+        Ui.Label("Title", card.Transform, Ui.Centre, new Vector2(0, -128), new Vector2(520, 60), promo.Title, 46, null, 4f);
+        Ui.Label("Tagline", card.Transform, Ui.Centre, new Vector2(0, -170), new Vector2(520, 40), promo.Tagline, 30, Palette.Outline, 0f);
+        hint = Ui.Label("Hint", card.Transform, Ui.Centre, new Vector2(0, -202), new Vector2(520, 30), "One of the games waiting in your levels", 20, new Color(0.23f, 0.16f, 0.42f, 0.7f), 0f);
 
         // In the card's foot band (116 units high, its middle 278 below the card's).
-        var play = OverlayKit.Picture("PlayButton", card.Transform, OverlayKit.Centre, new Vector2(0, -278), new Vector2(310, 100),
-            OverlayKit.SpriteOr(engine, "UI/Common/btn_green", () => OverlayKit.Panel(Color.FromHex("#7ee081"), Palette.Green, 30, 5f, "cta")));
-        OverlayKit.Label("Label", play.Transform, OverlayKit.Centre, new Vector2(0, 8), new Vector2(310, 80), "Play now", 44, null, 3f);
+        var play = Ui.Picture("PlayButton", card.Transform, Ui.Centre, new Vector2(0, -278), new Vector2(310, 100),
+            Ui.Sprite(engine, "UI/Common/btn_green", () => Ui.Panel(Color.FromHex("#7ee081"), Palette.Green, 30, 5f, "cta")));
+        Ui.Label("Label", play.Transform, Ui.Centre, new Vector2(0, 8), new Vector2(310, 80), "Play now", 44, null, 3f);
         cta = play.Transform;
         play.RaycastTarget = true;
         play.GameObject.AddComponent<Button>().OnClick.AddListener(OnCloseClicked);
 
-        CloseButton = OverlayKit.RoundButton(engine, "Close", card.Transform, OverlayKit.TopRight, new Vector2(-18, -18), 84, "icon_close");
+        CloseButton = PointerShield.On(Ui.RoundButton(engine, "Close", card.Transform, Ui.TopRight, new Vector2(-18, -18), "orange", "icon_close", null, size: 84));
         CloseButton.OnClick.AddListener(OnCloseClicked);
         CloseButton.GameObject.SetActive(false);
     }
@@ -185,7 +187,7 @@ public sealed class HouseOverlay : Component
         }
         if (CloseButton != null && CloseButton.GameObject.ActiveSelf && CloseButton.Transform.LocalScale.X < 1f)
         {
-            float s = OverlayKit.PopIn(Elapsed - CloseAfter, 0.3f);
+            float s = Ui.PopIn(Elapsed - CloseAfter, 0.3f);
             CloseButton.Transform.LocalScale = new Vector3(s, s, 1f);
         }
 

@@ -12,6 +12,14 @@ public sealed class PointerShield : Component, IPointerDownHandler, IPointerUpHa
 {
     bool holding, wasEnabled;
 
+    /// <summary>Shields an overlay's button (and gives it the overlays' firmer squash); returns the button.</summary>
+    public static Button On(Button button)
+    {
+        button.PressScale = 0.9f;
+        button.GameObject.AddComponent<PointerShield>();
+        return button;
+    }
+
     /// <summary>True while a press that started on this overlay is held.</summary>
     public bool IsHolding => holding;
 

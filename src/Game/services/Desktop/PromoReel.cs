@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Fidgetorium.Game.Kit;
+
 namespace Fidgetorium.Game.Services.Desktop;
 
 /// <summary>
@@ -27,12 +29,12 @@ public sealed class PromoReel : Component
     /// <summary>Builds a film of <paramref name="promo"/> filling <paramref name="parent"/> (<paramref name="size"/> in canvas units).</summary>
     public static PromoReel Build(GameEngine engine, Transform parent, Vector2 size, Promo promo, bool withCaption = true)
     {
-        var root = OverlayKit.Fill<RectMask2D>("Reel", parent).GameObject;
+        var root = Ui.Fill<RectMask2D>("Reel", parent).GameObject;
         var reel = root.AddComponent<PromoReel>();
         reel.Promo = promo;
         reel.size = size;
 
-        var back = OverlayKit.Fill<Image>("Backdrop", root.Transform);
+        var back = Ui.Fill<Image>("Backdrop", root.Transform);
         var top = Color.Lerp(promo.Backdrop, Color.White, 0.35f);
         var bottom = Color.Lerp(promo.Backdrop, Palette.Outline, 0.35f);
         back.Sprite = new Sprite(ProceduralTextures.VerticalGradient(4, 128, bottom, top, "reel-backdrop"));
@@ -43,32 +45,32 @@ public sealed class PromoReel : Component
         float band = withCaption ? size.Y * 0.2f : 0f;
         reel.tileSize = MathF.Min(size.Y - band - 24f, size.X * 0.5f);
         var centre = new Vector2(0, band * 0.5f);
-        OverlayKit.Picture("Glow", root.Transform, OverlayKit.Centre, centre, new Vector2(reel.tileSize * 1.7f, reel.tileSize * 1.7f), new Sprite(glowTex));
+        Ui.Picture("Glow", root.Transform, Ui.Centre, centre, new Vector2(reel.tileSize * 1.7f, reel.tileSize * 1.7f), new Sprite(glowTex));
 
-        var emblem = OverlayKit.SpriteOr(engine, promo.IconPath, () => null);
+        var emblem = Ui.Sprite(engine, promo.IconPath, () => null);
         for (int i = 0; i < Floaters; i++)
         {
-            var f = OverlayKit.Picture("Floater" + i, root.Transform, OverlayKit.Centre, Vector2.Zero, new Vector2(64, 64), emblem, new Color(1, 1, 1, 0.4f));
+            var f = Ui.Picture("Floater" + i, root.Transform, Ui.Centre, Vector2.Zero, new Vector2(64, 64), emblem, new Color(1, 1, 1, 0.4f));
             if (emblem == null) f.GameObject.SetActive(false);
             reel.floaters[i] = f;
         }
 
-        reel.tile = OverlayKit.Picture("Tile", root.Transform, OverlayKit.Centre, centre, new Vector2(reel.tileSize, reel.tileSize),
-            OverlayKit.SpriteOr(engine, promo.TilePath, () => OverlayKit.Panel(promo.Backdrop, Palette.Outline, 32, 5f, "tile")));
+        reel.tile = Ui.Picture("Tile", root.Transform, Ui.Centre, centre, new Vector2(reel.tileSize, reel.tileSize),
+            Ui.Sprite(engine, promo.TilePath, () => Ui.Panel(promo.Backdrop, Palette.Outline, 32, 5f, "tile")));
 
-        var star = OverlayKit.SpriteOr(engine, "UI/Common/star", () => null);
+        var star = Ui.Sprite(engine, "UI/Common/star", () => null);
         for (int i = 0; i < reel.stars.Length; i++)
         {
-            var s = OverlayKit.Picture("Star" + i, root.Transform, OverlayKit.Centre, Vector2.Zero, new Vector2(44, 44), star);
+            var s = Ui.Picture("Star" + i, root.Transform, Ui.Centre, Vector2.Zero, new Vector2(44, 44), star);
             if (star == null) s.GameObject.SetActive(false);
             reel.stars[i] = s;
         }
 
         if (withCaption)
         {
-            var strip = OverlayKit.Picture("Band", root.Transform, OverlayKit.Bottom, new Vector2(0, band * 0.5f), new Vector2(size.X, band), null,
+            var strip = Ui.Picture("Band", root.Transform, Ui.Bottom, new Vector2(0, band * 0.5f), new Vector2(size.X, band), null,
                 new Color(0.12f, 0.08f, 0.24f, 0.55f));
-            reel.caption = OverlayKit.Label("Caption", strip.Transform, OverlayKit.Centre, new Vector2(0, 2), new Vector2(size.X - 20, band),
+            reel.caption = Ui.Label("Caption", strip.Transform, Ui.Centre, new Vector2(0, 2), new Vector2(size.X - 20, band),
                 promo.Title, MathF.Min(band * 0.6f, 42f));
             reel.caption.WordWrap = false;
         }
@@ -93,12 +95,12 @@ public sealed class PromoReel : Component
         if (hasArt) frame.Color = Color.Clear;
         else
         {
-            frame.Sprite = OverlayKit.Panel(Color.FromHex("#241a45"), Palette.Outline, 30, 5f, "video-bezel");
+            frame.Sprite = Ui.Panel(Color.FromHex("#241a45"), Palette.Outline, 30, 5f, "video-bezel");
             frame.Type = ImageType.Sliced;
         }
-        var screen = OverlayKit.Area("Screen", frame.Transform, OverlayKit.Centre, screenPos, screenSize);
+        var screen = Ui.Rect("Screen", frame.Transform, Ui.Centre, screenPos, screenSize);
         var reel = Build(engine, screen.Transform, screenSize, promo);
-        if (hasArt) OverlayKit.Picture("Art", frame.Transform, OverlayKit.Centre, Vector2.Zero, FrameSize, engine.Resources.LoadSprite(art));
+        if (hasArt) Ui.Picture("Art", frame.Transform, Ui.Centre, Vector2.Zero, FrameSize, engine.Resources.LoadSprite(art));
         return reel;
     }
 
@@ -123,7 +125,7 @@ public sealed class PromoReel : Component
         var centre = new Vector2(0, band * 0.5f);
         if (tile != null)
         {
-            float pop = OverlayKit.PopIn(t, 0.45f);
+            float pop = Ui.PopIn(t, 0.45f);
             float squash = 1f + 0.04f * MathF.Sin(t * 5.2f);
             tile.Transform.LocalScale = new Vector3(pop * squash, pop / squash, 1f);
             tile.RectTransform.AnchoredPosition = centre + new Vector2(0, 9f * MathF.Sin(t * 2.6f));
@@ -152,7 +154,7 @@ public sealed class PromoReel : Component
             float angle = t * 0.8f + i * MathF.Tau / stars.Length;
             float r = tileSize * 0.72f;
             s.RectTransform.AnchoredPosition = centre + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r * 0.8f);
-            float twinkle = 0.55f + 0.45f * OverlayKit.Wave(t + i * 0.4f, 1.1f);
+            float twinkle = 0.55f + 0.45f * Ui.Wave(t + i * 0.4f, 1.1f);
             s.Transform.LocalScale = new Vector3(twinkle, twinkle, 1f);
             s.Transform.LocalEulerAngles = new Vector3(0, 0, t * 40f + i * 30f);
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Fidgetorium.Game.Kit;
+
 namespace Fidgetorium.Game.Services.Desktop;
 
 /// <summary>
@@ -25,20 +27,20 @@ public sealed class SplashScreen : Component
 
     public static SplashScreen Show(GameEngine engine)
     {
-        var canvas = OverlayKit.PersistentCanvas(engine, "Splash", CanvasOrder);
+        var canvas = Ui.PersistentCanvas(engine, "Splash", CanvasOrder);
         var splash = canvas.GameObject.AddComponent<SplashScreen>();
         splash.group = canvas.GameObject.AddComponent<CanvasGroup>();
 
-        var picture = OverlayKit.Fill<Image>("Picture", canvas.Transform);
-        picture.Sprite = OverlayKit.SpriteOr(engine, "UI/Main/splash", static () => null);
+        var picture = Ui.Fill<Image>("Picture", canvas.Transform);
+        picture.Sprite = Ui.Sprite(engine, "UI/Main/splash", static () => null);
         if (picture.Sprite == null) picture.Color = Palette.Plum;
         picture.GameObject.AddComponent<PointerShield>();
 
-        var title = OverlayKit.Label("Title", canvas.Transform, OverlayKit.Centre, new Vector2(0, -215), new Vector2(620, 100), "Fidgetorium", 76, null, 5f);
+        var title = Ui.Label("Title", canvas.Transform, Ui.Centre, new Vector2(0, -215), new Vector2(620, 100), "Fidgetorium", 76, null, 5f);
         title.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.45f);
         title.ShadowOffset = new Vector2(0, -6);
         title.WordWrap = false;
-        splash.loading = OverlayKit.Label("Loading", canvas.Transform, OverlayKit.Bottom, new Vector2(0, 120), new Vector2(400, 44), "loading…", 28,
+        splash.loading = Ui.Label("Loading", canvas.Transform, Ui.Bottom, new Vector2(0, 120), new Vector2(400, 44), "loading…", 28,
             new Color(1, 1, 1, 0.85f), 0f);
 
         engine.Scenes.SceneLoaded += splash.OnFirstScene;
@@ -66,7 +68,7 @@ public sealed class SplashScreen : Component
         if (!IsHiding)
         {
             shownFor += dt;
-            if (loading != null) loading.Color = new Color(1, 1, 1, 0.55f + 0.4f * OverlayKit.Wave(shownFor, 1.4f));
+            if (loading != null) loading.Color = new Color(1, 1, 1, 0.55f + 0.4f * Ui.Wave(shownFor, 1.4f));
             if (shownFor >= GiveUpSeconds)
             {
                 Engine.Log.Warning($"the splash screen was not hidden within {GiveUpSeconds:0} s; hiding it");

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Fidgetorium.Game.Kit;
+
 namespace Fidgetorium.Game.Services.Desktop;
 
 /// <summary>
@@ -27,17 +29,17 @@ public sealed class WindowPromo : Component
     /// </summary>
     public static WindowPromo Show(GameEngine engine, float x, float y, float scale, Promo promo, Action? closedByPlayer)
     {
-        var canvas = OverlayKit.PersistentCanvas(engine, "WindowVideo", HouseOverlay.CanvasOrder);
+        var canvas = Ui.PersistentCanvas(engine, "WindowVideo", HouseOverlay.CanvasOrder);
         var window = canvas.GameObject.AddComponent<WindowPromo>();
         window.closedByPlayer = closedByPlayer;
 
-        var frame = OverlayKit.Widget<Image>("Frame", canvas.Transform, OverlayKit.Bottom, Vector2.Zero, FrameSize);
+        var frame = Ui.Widget<Image>("Frame", canvas.Transform, Ui.Bottom, Vector2.Zero, FrameSize);
         frame.GameObject.AddComponent<PointerShield>();
         window.Frame = frame.RectTransform;
         window.Place(x, y, scale);
         window.reel = PromoReel.BuildInFrame(engine, frame, promo);
-        OverlayKit.Badge("AdBadge", frame.Transform, OverlayKit.TopLeft, new Vector2(74, -52), new Vector2(64, 34), "AD", Palette.Sun, 22);
-        window.CloseButton = OverlayKit.RoundButton(engine, "Close", frame.Transform, OverlayKit.TopRight, new Vector2(-10, -10), 72, "icon_close");
+        Ui.Badge("AdBadge", frame.Transform, Ui.TopLeft, new Vector2(74, -52), new Vector2(64, 34), "AD", Palette.Sun, 22);
+        window.CloseButton = PointerShield.On(Ui.RoundButton(engine, "Close", frame.Transform, Ui.TopRight, new Vector2(-10, -10), "orange", "icon_close", null, size: 72));
         window.CloseButton.OnClick.AddListener(window.CloseByPlayer);
         return window;
     }

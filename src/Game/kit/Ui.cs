@@ -1,15 +1,27 @@
 using System.Numerics;
 
-namespace Fidgetorium.Game.Scenes.Framework;
+namespace Fidgetorium.Game.Kit;
 
 /// <summary>
-/// Small builders for the framework's interface: rectangles anchored on the 640-unit canvas, pictures, labels and
-/// buttons in the game's palette. A picture whose file is not there yet is drawn procedurally instead, so a screen
-/// never opens the message window for missing art.
+/// The game's one interface kit, used by the framework screens, the level interfaces and the desktop overlays
+/// alike: rectangles anchored on the 640-unit canvas, pictures, labels and buttons in the game's palette, panels,
+/// badges and bars. A picture whose file is not there yet is drawn procedurally instead, so a screen never opens the
+/// message window for missing art.
 /// </summary>
 public static class Ui
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
+
+    /// <summary>A root canvas that survives scene loads, drawn at <paramref name="order"/> (the overlays).</summary>
+    public static Canvas PersistentCanvas(GameEngine engine, string name, int order)
+    {
+        var go = new GameObject(engine, name);
+        GameObject.DontDestroyOnLoad(go);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+        return canvas;
+    }
 
     /// <summary>A rectangle under <paramref name="parent"/> anchored at one point of it.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -35,6 +47,14 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>A component of type <typeparamref name="T"/> on a new rectangle anchored at one point of its parent.</summary>
+    public static T Widget<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) where T : Component, new() =>
+        Rect(name, parent, anchor, position, size).GameObject.AddComponent<T>();
+
+    /// <summary>A component of type <typeparamref name="T"/> on a new rectangle that fills its parent.</summary>
+    public static T Fill<T>(string name, Transform parent) where T : Component, new() =>
+        Stretch(name, parent).GameObject.AddComponent<T>();
+
     /// <summary>A picture in a rectangle; it catches no pointer unless asked to.</summary>
     public static Image Picture(RectTransform rt, Sprite? sprite, Color? color = null, bool raycast = false)
     {
@@ -44,6 +64,18 @@ public static class Ui
         img.RaycastTarget = raycast;
         return img;
     }
+
+    /// <summary>A picture on a new anchored rectangle that only decorates (the pointer passes through it).</summary>
+    public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite, Color? tint = null) =>
+        Picture(Rect(name, parent, anchor, position, size), sprite, tint);
+
+    /// <summary>
+    /// A label on a new anchored rectangle: white with the outline colour unless told otherwise (no outline when
+    /// <paramref name="outline"/> is 0); the pointer passes through.
+    /// </summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize,
+        Color? color = null, float outline = 3f, TextAnchor align = TextAnchor.MiddleCenter) =>
+        Label(Rect(name, parent, anchor, position, size), value, fontSize, color ?? Color.White, outline > 0 ? Palette.Outline : null, align, outline);
 
     /// <summary>A label with the game's outlined look.</summary>
     public static Text Label(RectTransform rt, string text, float size, Color color, Color? outline = null, TextAnchor align = TextAnchor.MiddleCenter, float outlineWidth = 3f)
@@ -73,13 +105,14 @@ public static class Ui
         return b;
     }
 
-    /// <summary>A round button with a white glyph over it (and an optional caption under it).</summary>
+    /// <summary>A round button with a white glyph over it (and an optional caption under it); a glyph with no picture is left out.</summary>
     public static Button RoundButton(GameEngine engine, string name, Transform parent, Vector2 anchor, Vector2 position, string colour, string glyph, string? caption, Action? onClick = null, float size = 96f)
     {
         var rt = Rect(name, parent, anchor, position, new Vector2(size, size * 100f / 96f));
         var b = Button(rt, Sprite(engine, "UI/Common/btn_round_" + colour, () => Disc(colour == "orange" ? Palette.Sun : Palette.Ocean)), onClick);
         float g = size * 0.58f;
-        Picture(Rect("Glyph", rt.Transform, Centre, new Vector2(0, size * 0.05f), new Vector2(g, g)), Sprite(engine, "UI/Common/" + glyph, () => Disc(Color.White)));
+        var icon = Sprite(engine, "UI/Common/" + glyph, () => null);
+        if (icon != null) Picture(Rect("Glyph", rt.Transform, Centre, new Vector2(0, size * 0.05f), new Vector2(g, g)), icon);
         if (caption != null)
             Label(Rect("Caption", rt.Transform, Bottom, new Vector2(0, -22), new Vector2(180, 36)), caption, 24, Color.White, Palette.Outline);
         return b;
@@ -96,12 +129,16 @@ public static class Ui
 
     /// <summary>
     /// The picture at <paramref name="path"/> when its file exists; otherwise <paramref name="fallback"/>, made once
-    /// per engine and kept under that path, so the screen looks finished while the art is still coming.
+    /// per engine and kept under that path, so the screen looks finished while the art is still coming. A fallback
+    /// that makes nothing gives null (and nothing is kept).
     /// </summary>
-    public static Sprite? Sprite(GameEngine engine, string path, Func<Sprite> fallback)
+    public static Sprite? Sprite(GameEngine engine, string path, Func<Sprite?> fallback)
     {
         var res = engine.Resources;
-        if (!res.HasFile(path, ".svg", ".png")) res.RegisterSprite(path, fallback);
+        if (res.HasFile(path, ".svg", ".png") || res.HasSpriteMaker(path)) return res.LoadSprite(path);
+        var made = fallback();
+        if (made == null) return null;
+        res.RegisterSprite(path, () => made);
         return res.LoadSprite(path);
     }
 
@@ -120,6 +157,38 @@ public static class Ui
         if (s != null && s.Border == Vector4.Zero) s.Border = new Vector4(48, 48, 48, 48);
         return s;
     }
+
+    /// <summary>A rounded, outlined panel picture that stretches cleanly (made in code, not from a file).</summary>
+    public static Sprite Panel(Color fill, Color outline, int radius = 28, float outlineWidth = 4f, string name = "overlay-panel") =>
+        ProceduralTextures.RoundedRectSprite(radius * 4, radius * 4, radius, fill, outline, outlineWidth, name);
+
+    /// <summary>A pill with a word on it, for badges such as "AD".</summary>
+    public static Image Badge(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string word, Color fill, float fontSize)
+    {
+        var pill = Picture(name, parent, anchor, position, size, Panel(fill, Palette.Outline, (int)MathF.Min(size.Y * 0.5f, 24), 3f, "badge"));
+        pill.Type = ImageType.Sliced;
+        Label("Word", pill.Transform, Centre, new Vector2(0, 1), size, word, fontSize, Palette.Outline, 0f);
+        return pill;
+    }
+
+    /// <summary>A filled bar: a dark rounded track and a green fill cut to the share shown (the fill is returned).</summary>
+    public static Image ProgressBar(GameEngine engine, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var back = Picture("ProgressBar", parent, anchor, position, size,
+            Sprite(engine, "UI/Common/bar_back", () => Panel(new Color(0, 0, 0, 0.45f), new Color(0, 0, 0, 0.6f), 16, 2f, "bar-back")));
+        var fill = Picture("Fill", back.Transform, Centre, Vector2.Zero, size,
+            Sprite(engine, "UI/Common/bar_fill", () => Panel(Palette.Mint, Palette.Green, 16, 2f, "bar-fill")));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    /// <summary>A smooth 0→1→0 wave with a period of <paramref name="period"/> seconds.</summary>
+    public static float Wave(float t, float period) => 0.5f - 0.5f * MathF.Cos(t / period * MathF.Tau);
+
+    /// <summary>A pop-in scale: from 0 with a small overshoot, settled after <paramref name="duration"/> seconds.</summary>
+    public static float PopIn(float t, float duration = 0.3f) => t >= duration ? 1f : Easing.Evaluate(Ease.OutBack, MathF.Max(0f, t) / duration);
 
     /// <summary>A soft vertical fade (for the top and bottom of the menu, and dimmed backdrops).</summary>
     public static Sprite Fade(Color bottom, Color top, string name) =>

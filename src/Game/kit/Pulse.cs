@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fidgetorium.Game.Scenes.Framework;
+namespace Fidgetorium.Game.Kit;
 
 /// <summary>
 /// Breathes its object's scale gently up and down. Runs on real time, because the menu sits over a level that is

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Fidgetorium.Game.Framework;
-using Fidgetorium.Game.Scenes.Framework;
 
-namespace Fidgetorium.Game.Scenes;
+
+namespace Fidgetorium.Game.Kit;
 
 /// <summary>What a level's interface shows besides the shared top bar.</summary>
 public sealed class LevelHudOptions
@@ -64,11 +64,7 @@ public static class LevelHud
         }
         if (options.GoalIcons)
         {
-            var icons = new GameObject("goal_icon", root.Transform);
-            var rt = icons.AddComponent<RectTransform>();
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
-            rt.AnchoredPosition = new Vector2(0, -172);
-            rt.SizeDelta = new Vector2(400, 70);
+            Ui.Rect("goal_icon", root.Transform, Ui.Top, new Vector2(0, -172), new Vector2(400, 70));
         }
         if (options.Tip != null)
         {
@@ -101,13 +97,7 @@ public static class LevelHud
 
     static T Widget<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) where T : Component, new()
     {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        var c = go.AddComponent<T>();
+        var c = Ui.Rect(name, parent, anchor, position, size, pivot).GameObject.AddComponent<T>();
         if (c is Graphic g && c is not Text) g.RaycastTarget = false;
         if (c is Text t) t.RaycastTarget = false;
         return c;
