@@ -6,19 +6,29 @@ namespace Fidgetorium.Bench;
 /// <summary>
 /// A pile of falling boxes and spheres dropped into a walled tray, stepped headless at 60 frames a second
 /// until every body sleeps (or a time limit passes). Prints the frame times while anything still moves and
-/// the simulated time until the pile sleeps. Run with "pile2000", "pile8000" or "pile N".
+/// the simulated time until the pile sleeps. Run with "pile2000", "pile8000" or "pile N", and a number of drops
+/// after it (each from another layout) for the spread of the settling time, which varies from drop to drop.
 /// </summary>
 public static class PileBench
 {
     public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
         double SettleSeconds, int Awake, double BytesPerFrame);
 
-    public static void Run(int bodies, float limitSeconds = 30f)
+    /// <summary>Drops <paramref name="drops"/> piles, each laid out from its own seed, after a small pile that warms up the JIT.</summary>
+    public static void Run(int bodies, int drops = 1, float limitSeconds = 30f)
     {
-        Result r = default;
-        for (int round = 0; round < 2; round++) // the first round warms up the JIT
-            r = Measure(bodies, limitSeconds);
-        Print(r);
+        Measure(Math.Min(bodies, 300), 3f, 99);
+        var results = new List<Result>();
+        for (int i = 0; i < drops; i++)
+        {
+            var r = Measure(bodies, limitSeconds, (uint)(12345 + i));
+            results.Add(r);
+            Print(r);
+        }
+        if (drops < 2) return;
+        var settle = results.Select(r => r.Awake == 0 ? r.SettleSeconds : double.PositiveInfinity).Order().ToArray();
+        var p99 = results.Select(r => r.P99Ms).Order().ToArray();
+        Console.WriteLine($"pile{bodies,-6} {drops} drops: settled median {settle[drops / 2]:0.00} s, worst {settle[^1]:0.00} s; p99 median {p99[drops / 2]:0.000} ms, worst {p99[^1]:0.000} ms");
     }
 
     public static void Print(Result r)
@@ -28,10 +38,10 @@ public static class PileBench
             $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame");
     }
 
-    public static Result Measure(int bodies, float limitSeconds)
+    public static Result Measure(int bodies, float limitSeconds, uint seed = 12345)
     {
         using var host = new HeadlessHost();
-        var all = Build(bodies);
+        var all = Build(bodies, seed);
         var engine = host.Engine;
         int maxFrames = (int)MathF.Ceiling(limitSeconds / HeadlessHost.FrameTime);
         var times = new List<double>(maxFrames);
