@@ -7,16 +7,20 @@ namespace Fidgetorium.Bench;
 /// A pile of falling boxes and spheres dropped into a walled tray, stepped headless at 60 frames a second
 /// until every body sleeps (or a time limit passes). Prints the frame times while anything still moves and
 /// the simulated time until the pile sleeps. Run with "pile2000", "pile8000" or "pile N", and a number of drops
-/// after it (each from another layout) for the spread of the settling time, which varies from drop to drop.
+/// after it (each from another layout) for the spread of the settling time, which varies from drop to drop;
+/// "single" keeps every step on one thread.
 /// </summary>
 public static class PileBench
 {
+    static bool SingleThreaded;
+
     public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
         double SettleSeconds, int Awake, double BytesPerFrame);
 
     /// <summary>Drops <paramref name="drops"/> piles, each laid out from its own seed, after a small pile that warms up the JIT.</summary>
-    public static void Run(int bodies, int drops = 1, float limitSeconds = 30f)
+    public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f)
     {
+        SingleThreaded = singleThreaded;
         Measure(Math.Min(bodies, 300), 3f, 99);
         var results = new List<Result>();
         for (int i = 0; i < drops; i++)
@@ -34,13 +38,14 @@ public static class PileBench
     public static void Print(Result r)
     {
         string settle = r.Awake == 0 ? $"{r.SettleSeconds:0.00} s" : $"not within {r.SettleSeconds:0} s ({r.Awake} awake)";
-        Console.WriteLine($"pile{r.Bodies,-6} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
+        Console.WriteLine($"pile{r.Bodies,-6}{(SingleThreaded ? " 1 thread" : "")} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
             $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame");
     }
 
     public static Result Measure(int bodies, float limitSeconds, uint seed = 12345)
     {
         using var host = new HeadlessHost();
+        host.Engine.Physics.SingleThreaded = SingleThreaded;
         var all = Build(bodies, seed);
         var engine = host.Engine;
         int maxFrames = (int)MathF.Ceiling(limitSeconds / HeadlessHost.FrameTime);

@@ -18,7 +18,9 @@ public static class Program
         if (args.Length > 0 && args[0] == "trace") { Variants.Trace(); return 0; }
         if (args.Length > 0 && args[0].StartsWith("pile", StringComparison.Ordinal))
         {
-            // "pile2000 [drops]" or "pile N [drops]"
+            // "pile2000 [drops] [single]" or "pile N [drops] [single]"
+            bool single = args.Contains("single");
+            args = args.Where(a => a != "single").ToArray();
             int next = 1;
             string count = args[0].Length > 4 ? args[0][4..] : args.Length > next ? args[next++] : "2000";
             int drops = 1;
@@ -27,7 +29,7 @@ public static class Program
                 Console.Error.WriteLine("usage: pile2000 | pile8000 | pile N, then optionally the number of drops");
                 return 2;
             }
-            PileBench.Run(n, drops);
+            PileBench.Run(n, drops, single);
             return 0;
         }
         var results = new List<FrameBench.Result>();
