@@ -62,6 +62,30 @@ public class SleepTests
     }
 
     [Fact]
+    public void A_sleeping_body_under_a_turned_parent_follows_when_the_parent_is_moved_and_rests_where_it_lands()
+    {
+        using var host = Hosts.New();
+        Scene3D.Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var tray = new GameObject("tray");
+        tray.Transform.Position = new Vector3(1, 0, 0);
+        tray.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var ball = Scene3D.Ball(new Vector3(1, 0.5f, 0));
+        ball.Transform.SetParent(tray.Transform);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        host.RunSeconds(2f);
+        Assert.True(rb.IsSleeping);
+        var local = ball.Transform.LocalPosition;
+
+        tray.Transform.Position = new Vector3(4, 2, 0); // the ball goes along, 2 m up, and falls back to the floor
+        host.RunSeconds(2f);
+
+        var p = ball.Transform.Position;
+        Assert.True(MathF.Abs(p.X - 4f) < 0.05f && MathF.Abs(p.Y - 0.5f) < 0.05f, $"landed at {p}");
+        Assert.True(rb.IsSleeping, "asleep again");
+        Assert.True(Vector3.Distance(local, ball.Transform.LocalPosition) > 1.9f, "its local position follows the body");
+    }
+
+    [Fact]
     public void A_settled_pile_sleeps_and_then_stays_exactly_where_it_is()
     {
         using var host = Hosts.New();
