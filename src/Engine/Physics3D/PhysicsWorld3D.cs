@@ -159,10 +159,11 @@ public sealed class PhysicsWorld3D
     public const float SleepSeconds = 0.5f;
 
     /// <summary>
-    /// A body falls asleep once it has stayed slower than <see cref="SleepSpeed"/> for <see cref="SleepSeconds"/> and turns no faster
-    /// than the rate that gives it as much motion energy per kilogram as that speed (the speed over its radius
-    /// of gyration; the library's own angular limit is one rate for every size, which keeps a ball spinning in
-    /// place awake, and with it everything it touches, for half a minute).
+    /// A body falls asleep once it has stayed slower than <see cref="SleepSpeed"/> for <see cref="SleepSeconds"/>
+    /// and turned no faster than the rate that gives it as much motion energy per kilogram as that speed (the
+    /// speed over its radius of gyration). The library's own limit is one rate for every size and a second of
+    /// rest, which kept a ball spinning slowly in place awake, and with it everything it touched, for half a
+    /// minute.
     /// </summary>
     static void SetSleepThreshold(RigidBody b, float mass)
     {
