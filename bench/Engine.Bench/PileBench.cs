@@ -15,7 +15,7 @@ public static class PileBench
     static bool SingleThreaded;
 
     public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
-        double SettleSeconds, int Awake, double BytesPerFrame);
+        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds);
 
     /// <summary>Drops <paramref name="drops"/> piles, each laid out from its own seed, after a small pile that warms up the JIT.</summary>
     public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f)
@@ -38,6 +38,7 @@ public static class PileBench
     public static void Print(Result r)
     {
         string settle = r.Awake == 0 ? $"{r.SettleSeconds:0.00} s" : $"not within {r.SettleSeconds:0} s ({r.Awake} awake)";
+        settle += r.MostSeconds < double.PositiveInfinity ? $" (all but 0.1 % at {r.MostSeconds:0.00} s)" : "";
         Console.WriteLine($"pile{r.Bodies,-6}{(SingleThreaded ? " 1 thread" : "")} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
             $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame");
     }
@@ -53,6 +54,7 @@ public static class PileBench
         var sw = new Stopwatch();
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         int awake = all.Length;
+        double most = double.PositiveInfinity;
         int frame = 0;
         while (frame < maxFrames)
         {
@@ -62,6 +64,7 @@ public static class PileBench
             frame++;
             awake = 0;
             foreach (var rb in all) if (!rb.IsSleeping) awake++;
+            if (awake <= all.Length / 1000 && most == double.PositiveInfinity) most = frame * HeadlessHost.FrameTime;
             if (awake == 0) break;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
@@ -70,7 +73,7 @@ public static class PileBench
         var sorted = times.ToArray();
         Array.Sort(sorted);
         return new Result(bodies, sorted.Length, sorted.Average(), Percentile(sorted, 0.99), sorted[^1],
-            settle, awake, bytes / (double)Math.Max(1, frame));
+            settle, awake, bytes / (double)Math.Max(1, frame), most);
     }
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
