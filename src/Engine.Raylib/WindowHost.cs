@@ -186,8 +186,8 @@ public sealed class WindowHost : IDisposable
     CapturedFrame? Frame(bool capture)
     {
         long start = clock.ElapsedTicks;
-        float dt = firstFrame ? 1f / 60f : (float)((start - lastFrameTicks) / (double)Stopwatch.Frequency);
-        float intervalMs = dt * 1000f;
+        double dt = firstFrame ? 1.0 / 60.0 : (start - lastFrameTicks) / (double)Stopwatch.Frequency;
+        float intervalMs = (float)(dt * 1000.0);
         lastFrameTicks = start;
 
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();

@@ -1,3 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+
 namespace Fidgetorium.Game;
 
 /// <summary>What the player (or a script) asked for on the command line.</summary>
@@ -9,7 +13,10 @@ public sealed class GameOptions
     public string? SettingsDir { get; set; }
     /// <summary>Scene to open instead of the start scene (developer scenes such as "sandbox").</summary>
     public string? Scene { get; set; }
+    /// <summary>Show the usage (--help, -h, -?) and exit.</summary>
     public bool Help { get; set; }
+    /// <summary>Show the version (--version) and exit.</summary>
+    public bool Version { get; set; }
     /// <summary>Print frame-time statistics when the window closes.</summary>
     public bool Stats { get; set; }
     /// <summary>Window size in pixels (both or neither).</summary>
@@ -25,86 +32,80 @@ public sealed class GameOptions
     public int? Level { get; set; }
 }
 
-/// <summary>Parses the game's options; a bad option is reported, never guessed.</summary>
+/// <summary>
+/// The game's options, parsed by System.CommandLine: <c>--opt VALUE</c> and <c>--opt=VALUE</c> alike, <c>--help</c>
+/// (<c>-h</c>, <c>-?</c>) and <c>--version</c>. A bad option is reported, never guessed. Each option is one line
+/// of <see cref="Options"/>: its name, the label of its value, its help text and the property it sets.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage =
-@"Usage: fidgetorium [options]
-  --scene NAME          open a scene directly (for example: sandbox)
-  --level N             make level N (1 or more) the current level and play it
-                        at once, past the menu (--frames then counts from
-                        the level's start)
-  --reset-progress      forget the saved progress (levels, guides) first;
-                        sound, vibration and window stay as they were
-  --settings-dir DIR    keep settings, progress and logs in DIR
-                        (also: environment variable FIDGETORIUM_SETTINGS_DIR)
-  --screenshot FILE     render, save the game screen as a PNG to FILE, and exit
-  --frames N            frames to render before the screenshot (default 60)
-  --stats               print frame-time statistics at exit
-  --size WxH            window size in pixels (for example 540x960); without
-                        it the window opens where and as big as it was last
-  --font FILE           draw text with another font file
-  --bench-upload        time texture uploads in the window and exit
-  --help                show this help";
+    /// <summary>The window sizes <c>--size</c> accepts: a portrait phone screen's smallest, and at most an 8K side.</summary>
+    public const int MinWidth = 90, MinHeight = 160, MaxSide = 8192;
+
+    static readonly GameOption[] Options =
+    [
+        GameOption.Text("--scene", "NAME", "open a scene directly (for example: sandbox, the engine showcase)", (o, v) => o.Scene = v),
+        GameOption.Number("--level", "N", 1, "make level N (1 or more) the current level and play it at once, past the menu; with --screenshot, --frames counts from the level's first frame", (o, v) => o.Level = v),
+        GameOption.Flag("--reset-progress", "forget the saved progress (levels, guides) before anything loads; sound, vibration and the window stay as they were", o => o.ResetProgress = true),
+        GameOption.Text("--settings-dir", "DIR", $"keep settings, progress and logs in DIR (or the environment variable {GamePaths.OverrideVariable})", (o, v) => o.SettingsDir = v),
+        GameOption.Text("--screenshot", "FILE", "render, save the game screen as a PNG to FILE, and exit (a blank frame exits with 3)", (o, v) => o.Screenshot = v),
+        GameOption.Number("--frames", "N", 1, "frames to render before the screenshot (default 60)", (o, v) => o.Frames = v),
+        GameOption.Flag("--stats", "print frame-time statistics at exit", o => o.Stats = true),
+        GameOption.Parsed<(int W, int H)>("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (wins over the remembered size)", ParseSize, $"WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}", (o, v) => (o.Width, o.Height) = v),
+        GameOption.Text("--font", "FILE", "draw text with another font file", (o, v) => o.Font = v),
+        GameOption.Flag("--bench-upload", "time texture uploads in the window and exit", o => o.BenchUpload = true),
+    ];
+
+    /// <summary>The usage text that <c>--help</c> prints.</summary>
+    public static string Usage => Show("--help");
+
+    /// <summary>The names of every option, --help and --version included.</summary>
+    public static IReadOnlyList<string> OptionNames => Root().Options.Select(o => o.Name).ToList();
+
+    /// <summary>The game's version, as <c>--version</c> prints it.</summary>
+    public static string Version => Show("--version");
+
+    /// <summary>What the parser's own action for <paramref name="option"/> (help, version) prints.</summary>
+    static string Show(string option)
+    {
+        var root = Root();
+        if (root.Options.OfType<HelpOption>().Single().Action is HelpAction help) help.MaxWidth = 110;
+        var text = new StringWriter();
+        root.Parse([option]).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString().TrimEnd();
+    }
 
     public static GameOptions Parse(IReadOnlyList<string> args, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        var root = Root();
+        var result = root.Parse(args);
         var o = new GameOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--help" or "-h": o.Help = true; break;
-                case "--stats": o.Stats = true; break;
-                case "--bench-upload": o.BenchUpload = true; break;
-                case "--reset-progress": o.ResetProgress = true; break;
-                case "--level":
-                    var l = Value();
-                    if (!int.TryParse(l, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level < 1)
-                    { error = $"--level needs a level number of at least 1 (got '{l}')"; return o; }
-                    o.Level = level;
-                    break;
-                case "--font":
-                    o.Font = Value();
-                    if (string.IsNullOrWhiteSpace(o.Font)) { error = "--font needs a file"; return o; }
-                    break;
-                case "--size":
-                    var size = Value()?.Split('x');
-                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 90 || h < 160)
-                    { error = "--size needs WIDTHxHEIGHT, at least 90x160"; return o; }
-                    o.Width = w; o.Height = h;
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return o; }
-                    break;
-                case "--frames":
-                    var f = Value();
-                    if (!int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
-                    { error = $"--frames needs a whole number of at least 1 (got '{f}')"; return o; }
-                    o.Frames = n;
-                    break;
-                case "--settings-dir":
-                    o.SettingsDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.SettingsDir)) { error = "--settings-dir needs a folder"; return o; }
-                    break;
-                case "--scene":
-                    o.Scene = Value();
-                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return o; }
-                    break;
-                default:
-                    error = $"unknown option '{a}'";
-                    return o;
-            }
-        }
+        error = result.Errors.Count > 0 ? string.Join("; ", result.Errors.Select(e => e.Message)) : null;
+        if (error != null) return o;
+        o.Help = result.GetResult(root.Options.OfType<HelpOption>().Single()) != null;
+        o.Version = result.GetResult(root.Options.OfType<VersionOption>().Single()) != null;
+        foreach (var option in Options) option.Apply(result, o);
         if (o.Level != null && o.Scene != null) error = "--level starts at the menu; it cannot be used with --scene";
         return o;
+    }
+
+    static RootCommand Root()
+    {
+        var root = new RootCommand("Fidgetorium: thirteen short, tactile mini-games played as one long series of levels.");
+        foreach (var option in Options) root.Options.Add(option.Option);
+        return root;
+    }
+
+    static bool ParseSize(string text, out (int W, int H) size)
+    {
+        size = default;
+        var parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w is < MinWidth or > MaxSide || h is < MinHeight or > MaxSide) return false;
+        size = (w, h);
+        return true;
     }
 }

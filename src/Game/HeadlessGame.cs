@@ -13,7 +13,7 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(params (string Name, string Json)[] tables)
     {
         folder = Directory.CreateTempSubdirectory("fidgetorium-headless-").FullName;
-        Paths = new AppPaths(folder, folder, folder, true);
+        Paths = GamePaths.InFolder(folder);
         Host = new HeadlessHost(new EngineOptions { Settings = FileSettingsStore.InFolder(Paths.ConfigDir) });
         GameSetup.Configure(Host.Engine, Paths);
         foreach (var (name, json) in tables) Host.Engine.Resources.RegisterText("Jsons/" + name, json);

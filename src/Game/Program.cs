@@ -13,28 +13,59 @@ public static class Program
     /// <summary>With --level, frames run before the level must have started (else it is reported and the count starts anyway).</summary>
     const int LevelStartFrameLimit = 900;
 
+    /// <summary>The one line printed, with exit code 1, when no window can open.</summary>
+    public const string NoDisplay = "no display found (DISPLAY/WAYLAND_DISPLAY unset or unreachable)";
+
     public static int Main(string[] args)
     {
-        var startup = Stopwatch.StartNew();
+        // The warm-up runs on the other cores while the options are read and the window opens.
         var warmup = EngineWarmup.Start();
+        return Run(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error, warmup);
+    }
+
+    /// <summary>
+    /// Runs the game. Before any window opens it refuses, with the reason on <paramref name="stderr"/>: bad options
+    /// (exit 2, with the usage), a settings folder that cannot be made (exit 2) and a missing display (exit 1).
+    /// </summary>
+    /// <param name="warmup">The engine's warm-up if it was started already, else it starts once the checks pass.</param>
+    public static int Run(IReadOnlyList<string> args, Func<string, string?> getEnv, TextWriter stdout, TextWriter stderr, Task? warmup = null)
+    {
+        var startup = Stopwatch.StartNew();
         var options = CommandLine.Parse(args, out var error);
         if (error != null)
         {
-            Console.Error.WriteLine($"fidgetorium: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            stderr.WriteLine($"fidgetorium: {error}");
+            stderr.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (options.Help)
+        if (options.Help || options.Version)
         {
-            Console.WriteLine(CommandLine.Usage);
+            stdout.WriteLine(options.Help ? CommandLine.Usage : CommandLine.Version);
             return 0;
         }
 
-        var paths = AppPaths.Resolve(args, Environment.GetEnvironmentVariable);
-        paths.EnsureCreated();
+        var paths = GamePaths.Resolve(options.SettingsDir, getEnv);
+        FileLogSink logFile;
+        try
+        {
+            paths.EnsureCreated();
+            logFile = new FileLogSink(paths.LogFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"fidgetorium: the settings folder {paths.ConfigDir} cannot be made or written: {Reason(ex, paths)}");
+            return 2;
+        }
+        using var log = logFile;
+        if (!DisplayProbe.Available(getEnv))
+        {
+            stderr.WriteLine(NoDisplay);
+            return 1;
+        }
+
+        warmup ??= EngineWarmup.Start();
         using var engine = new GameEngine();
-        using var logFile = new FileLogSink(paths.LogFile);
-        engine.Log.AddSink(logFile);
+        engine.Log.AddSink(log);
         engine.Log.AddSink(new StderrLogSink());
         engine.Settings = FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
         if (options.ResetProgress)
@@ -52,6 +83,7 @@ public static class Program
         var windowMemory = scripted ? null : new WindowMemory(engine.Settings);
         var hostOptions = new WindowHostOptions
         {
+            Title = GamePaths.AppName,
             Placement = windowMemory?.Load(),
             HoldFrameBudget = options.Level != null,
             Frames = options.Screenshot != null ? options.Frames : 0,
@@ -70,7 +102,7 @@ public static class Program
         if (options.Level is int level) GameUserInfo.instance.level = level;
         if (!engine.Scenes.Exists(scene))
         {
-            Console.Error.WriteLine($"fidgetorium: no scene named '{scene}'; scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
+            stderr.WriteLine($"fidgetorium: no scene named '{scene}'; scenes: {string.Join(", ", engine.Scenes.Names.Order())}");
             return 2;
         }
         engine.Log.Info($"starting in scene '{scene}'; settings in {paths.ConfigDir}, data in {paths.DataDir}");
@@ -82,8 +114,17 @@ public static class Program
         int code = host.Run();
         windowMemory?.Flush(host.Placement);
         if (options.Stats)
-            Console.WriteLine($"Main to first frame: {beforeHostMs + host.Stats.StartupMs:0} ms; font: {host.Font.SourcePath ?? "built-in"} ({host.Font.Builds} atlas builds)");
+            stdout.WriteLine($"Main to first frame: {beforeHostMs + host.Stats.StartupMs:0} ms; font: {host.Font.SourcePath ?? "built-in"} ({host.Font.Builds} atlas builds)");
         return code;
+    }
+
+    /// <summary>Why a folder of the game cannot be made: a file standing in its way is named, else the system's reason.</summary>
+    static string Reason(Exception ex, AppPaths paths)
+    {
+        foreach (var dir in new[] { paths.ConfigDir, paths.DataDir, paths.StateDir })
+            for (string? at = dir; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+                if (File.Exists(at)) return $"{at} is a file, not a folder";
+        return ex.Message;
     }
 
     /// <summary>Plays the stored level once the menu is up; the screenshot's frame count starts with the level.</summary>

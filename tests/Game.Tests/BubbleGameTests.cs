@@ -58,10 +58,17 @@ public class BubbleGameTests
         Assert.Equal(rig.Engine.Resources.LoadSound(PopEveryBubble.RedClip), rig.Game.audioSource!.Clip);
         Assert.Equal(shakes + 1, rig.Engine.Input.VibrationCount);
         Assert.Equal(PopEveryBubble.SceneName, rig.Driver.ActiveScene);
+        Assert.Same(red, rig.Game.LosingMoment.Culprit); // the red bubble blinks with its mark before the panel
+        Assert.True(red.Transform.GetChild(1).GameObject.ActiveSelf, "the red mark stays on show");
+        rig.Host.Step(3);
+        Assert.True(red.Transform.LocalScale.X > 1.1f, $"the culprit pulses ({red.Transform.LocalScale.X})");
 
         rig.Host.RunSeconds(0.6f);
         Assert.Equal(BaseScene.ResultScene, rig.Driver.ActiveScene);
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(PopEveryBubble.RedReason, rig.Driver.Model.matchReason);
+        rig.Host.Step();
+        Assert.Equal(PopEveryBubble.RedReason, rig.ReasonLine()); // under the loss title
         Assert.Equal(1, rig.Driver.User.maxLevel);
         Assert.Contains("fail", rig.Driver.EventNames());
         Assert.Empty(rig.Driver.Faults);
@@ -87,6 +94,42 @@ public class BubbleGameTests
         rig.Game.audioSource.Clip = null;
         rig.Host.TapOn(a);
         Assert.Null(rig.Game.audioSource.Clip); // no sound for a bubble already popped
+    }
+
+    /// <summary>
+    /// One swipe event of a single frame: the finger is pressed on the sheet's margin (or on a bubble), and in the next
+    /// frame it is far away. Every bubble on the straight path between the two samples pops; none beyond its end.
+    /// Grid points are (column 1..7, row 0..14), fractions allowed.
+    /// </summary>
+    [Theory]
+    [InlineData(0.4f, 3f, 7.6f, 3f, new[] { 22, 23, 24, 25, 26, 27, 28 })]            // across a whole row
+    [InlineData(0.4f, 3f, 4f, 3f, new[] { 22, 23, 24, 25 })]                          // stops on the row's middle
+    [InlineData(2f, -0.6f, 2f, 14.6f, new[] { 2, 9, 16, 23, 30, 37, 44, 51, 58, 65, 72, 79, 86, 93, 100 })] // a column
+    [InlineData(1f, 0f, 7f, 6f, new[] { 1, 9, 17, 25, 33, 41, 49 })]                   // corner to corner of a diagonal
+    public void A_swipe_of_a_single_frame_pops_every_bubble_its_path_crosses(float c0, float r0, float c1, float r1, int[] expected)
+    {
+        using var rig = BubbleRig.Play(BubbleRig.Table(60, 0));
+        rig.WaitForRound();
+        rig.StartRound();
+        rig.Host.Drag(new[] { rig.GridPoint(c0, r0), rig.GridPoint(c1, r1) });
+        var popped = OCPop.gameInstane!.allPop.Keys.Select(int.Parse).ToArray();
+        Assert.Equal(expected.Order(), popped.Order());
+        Assert.Equal(expected.Length, rig.Game.currPetals);
+    }
+
+    [Fact]
+    public void A_fast_swipe_pops_in_the_order_it_crosses_and_stops_at_a_red_bubble()
+    {
+        using var rig = BubbleRig.Play(BubbleRig.Table(60, 0));
+        rig.WaitForRound();
+        rig.StartRound();
+        var red = rig.Bubble(25); // the middle of row 3
+        PopManager.I!.setPop(red, true);
+
+        rig.Host.Drag(new[] { rig.GridPoint(7.6f, 3f), rig.GridPoint(0.4f, 3f) }); // right to left, one frame
+        Assert.True(rig.Game.isClickRed);
+        Assert.Equal(new[] { "28", "27", "26", "25" }, OCPop.gameInstane!.allPop.Keys);
+        Assert.False(rig.Bubble(24).Transform.GetChild(0).GameObject.ActiveSelf, "nothing pops past the red bubble");
     }
 
     [Fact]
@@ -151,9 +194,15 @@ public class BubbleGameTests
         rig.WaitForRound();
         rig.StartRound();
         rig.Host.TapOn(rig.Bubble(5));
+        Assert.True(rig.Driver.RunUntil(() => rig.Game.isTimeout, 6f));
+        Assert.Equal(BaseScene.TimeBarName, rig.Game.LosingMoment.Culprit?.Name); // the time bar blinks before the panel
+        Assert.Equal(PopEveryBubble.SceneName, rig.Driver.ActiveScene);
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 6f));
         Assert.True(rig.Game.isTimeout);
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(BaseScene.TimeUpReason, rig.Driver.Model.matchReason);
+        rig.Host.Step();
+        Assert.Equal(BaseScene.TimeUpReason, rig.ReasonLine());
     }
 
     [Fact]
@@ -257,6 +306,18 @@ sealed class BubbleRig : IDisposable
 
     public GameObject Bubble(int name) => GameObject.Find(name.ToString(CultureInfo.InvariantCulture)) ?? throw new InvalidOperationException($"no bubble {name}");
     public Vector2 Screen(GameObject go) => Host.ScreenPointOf(go);
+
+    /// <summary>The screen point of a grid position (column 1..7, row 0..14) of a sheet whose names start at 1.</summary>
+    public Vector2 GridPoint(float column, float row)
+    {
+        var origin = Screen(Bubble(1));
+        var right = Screen(Bubble(2)) - origin;
+        var down = Screen(Bubble(1 + PopManager.Columns)) - origin;
+        return origin + right * (column - 1) + down * row;
+    }
+    /// <summary>The reason line of the result screen's loss panel.</summary>
+    public string ReasonLine() => GameObject.Find("LossPanel")!.Transform.Find("Message")!.GameObject.GetComponent<Text>()!.Value;
+
     public string CountText => GameObject.Find(PopEveryBubble.BubbleCountName)!.GetComponent<Text>()!.Value;
 
     /// <summary>Runs until the sheet shows the pointer and waits for its first touch.</summary>

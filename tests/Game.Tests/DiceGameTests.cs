@@ -1,6 +1,7 @@
 using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Games;
 using Fidgetorium.Game.Games.DiceRolling;
+using Fidgetorium.Game.Games.IronBall;
 
 namespace Fidgetorium.Game.Tests;
 
@@ -14,7 +15,7 @@ public class DiceGameTests
         for (int round = 0; round < 3; round++)
         {
             rig.WaitForRound();
-            Assert.Equal(new[] { "Roll > 8", "Roll 1 of 6 sides", "Roll 2 same sides" }[round], rig.Game.taskTipTxt!.Value);
+            Assert.Equal(new[] { "Roll a total over 8", "Roll a 6 on any die", "Roll a pair" }[round], rig.Game.taskTipTxt!.Value);
             rig.StartRound();
             int rolls = rig.ShakeUntilCleared(round + 1);
             Assert.True(rolls >= 1);
@@ -96,19 +97,42 @@ public class DiceGameTests
         Assert.Equal(0, g.currNum);
         Assert.Equal(shakes + 1, rig.Engine.Input.VibrationCount);
         Assert.Equal(rig.Engine.Resources.LoadSound(RollDice_Game.MissClip), g.audioSource!.Clip);
+        var verdict = g.verdict!;
+        Assert.False(verdict.LastWasHit);
+        Assert.Equal("0/1", GameObject.Find(RollDice_Game.PointName)!.GetComponentInChildren<Text>()!.Value); // no die shows the six
+        Assert.Equal(RollVerdict.MissCaption, verdict.caption!.Value);
+        rig.Host.Step(4);
+        Assert.True(MathF.Abs(verdict.ShakeOffset) > 1f, "a miss shakes the badge");
 
         rig.Pose(DiceRig.Six, DiceRig.Five, DiceRig.Five);
         g.checkSaiziNum();
         Assert.Equal(1, g.currNum);
+        Assert.True(verdict.LastWasHit);
+        Assert.True(verdict.glow!.GameObject.ActiveSelf, "a hit glows");
+        Assert.Equal(rig.Engine.Resources.LoadSound(TiltKit.CheerClip), verdict.cheer!.Clip); // and cheers
+        Assert.Equal(RollVerdict.HitCaption, verdict.caption.Value);
         Assert.False(g.isStart, "the clock waits for the next round");
 
         rig.WaitForRound();
-        Assert.Equal("Roll > 10", g.taskTipTxt!.Value);
+        Assert.Equal("Roll a total over 10", g.taskTipTxt!.Value);
         rig.StartRound();
-        rig.Pose(DiceRig.One, DiceRig.Five, DiceRig.Five); // 1 + 5 + 5 = 11 > 10, shown at the screen centre
+        rig.Pose(DiceRig.One, DiceRig.Five, DiceRig.Five); // 1 + 5 + 5 = 11 > 10, shown above the tray
         var point = GameObject.Find(RollDice_Game.PointName)!;
         g.checkSaiziNum();
-        Assert.Equal(new Vector3(rig.Engine.Screen.Width / 2, rig.Engine.Screen.Height / 2, 0), point.Transform.Position);
+        Assert.Equal(g.BadgePlace(), point.Transform.Position);
+        var badge = point.GetComponent<RectTransform>()!.GetScreenRect();
+        var cam = Camera.MainOf(rig.Engine)!;
+        foreach (var die in g.blockDic.Values)
+        {
+            var box = die.GetComponent<MeshRenderer>()!.Bounds;
+            float top = float.MinValue; // the highest screen point of the die's box
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3(c % 2 == 0 ? box.Min.X : box.Max.X, c / 2 % 2 == 0 ? box.Min.Y : box.Max.Y, c / 4 == 0 ? box.Min.Z : box.Max.Z);
+                top = MathF.Max(top, cam.WorldToScreenPoint(corner).Y);
+            }
+            Assert.True(badge.YMin > top, $"the badge ({badge}) is clear above {die.Name} (top {top})");
+        }
         Assert.Equal("11", point.GetComponentInChildren<Text>(true)!.Value); // the interface is hidden behind the result screen now
         Assert.Equal(2, g.currNum);
         rig.Host.Step(2);

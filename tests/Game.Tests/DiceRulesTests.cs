@@ -44,10 +44,13 @@ public class DiceRulesTests
     }
 
     [Theory]
-    [InlineData(1, 7, 0, "Roll > 7", 60)]
-    [InlineData(2, 2, 5, "Roll 2 of 5 sides", 40)]
-    [InlineData(3, 3, 0, "Roll 3 same sides", 60)]
-    [InlineData(9, 2, 4, "Roll 2 same sides", 60)]
+    [InlineData(1, 7, 0, "Roll a total over 7", 46)]
+    [InlineData(2, 1, 6, "Roll a 6 on any die", 46)]
+    [InlineData(2, 2, 5, "Roll a 5 on 2 dice", 46)]
+    [InlineData(2, 3, 1, "Roll a 1 on all dice", 46)]
+    [InlineData(3, 2, 0, "Roll a pair", 46)]
+    [InlineData(3, 3, 0, "Roll three of a kind", 46)]
+    [InlineData(9, 2, 4, "Roll a pair", 46)]
     public void The_task_line_follows_the_play_type(int playType, int m, int n, string text, int size) =>
         Assert.Equal((text, size), DiceRules.TaskText(playType, m, n));
 

@@ -67,14 +67,42 @@ public class FrameworkFlowTests
     }
 
     [Fact]
+    public void An_open_settings_panel_draws_above_everything_of_the_menu_its_own_button_and_the_key_bar_too()
+    {
+        using var d = Fw.Menu(Fw.Stage(1, 2), Fw.Progress(1, 2));
+        d.Click("Button_settings");
+        d.Host.Step(2);
+        Assert.True(GameObject.Find("SettingsPanel")!.ActiveInHierarchy);
+        var list = new CanvasDrawList();
+        d.Engine.UI.BuildDrawList(list);
+        var texts = list.Commands.Where(c => c.Kind == CanvasCommandKind.Text).Select(c => c.Text!).ToList();
+        int panelStart = texts.IndexOf("Sound"); // the panel's first row, after its dim layer and its header
+        Assert.True(panelStart > 0);
+        var after = texts.Skip(panelStart).ToList();
+        Assert.DoesNotContain(after, t => t.StartsWith("F11", StringComparison.Ordinal)); // the key bar
+        Assert.DoesNotContain("Settings", after); // the menu's Settings button
+        Assert.DoesNotContain("Levels", after);
+        Assert.DoesNotContain("Play", after);
+    }
+
+    [Fact]
     public void A_locked_tile_does_nothing_and_an_open_one_stores_its_level_and_starts_it()
     {
         using var d = List(5, 1, 2);
         var tiles = Tiles();
+        var rest = tiles[3].Transform.LocalPosition;
         d.Host.Tap(tiles[3].GetComponent<RectTransform>()!.GetScreenRect().Center);
         d.Host.Step(3);
         Assert.Equal("Comm_Select", d.ActiveScene);
         Assert.Equal(1, d.User.level);
+        // It says no: a small shake, and a hint of what unlocks it.
+        Assert.True(MathF.Abs(tiles[3].GetComponent<TileShake>()!.Offset) > 1f, "the locked tile shakes");
+        var hint = GameObject.Find("LockedHint")!;
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal("Win Level 3 to unlock Level 4", hint.GetComponent<ListHint>()!.text!.Value);
+        d.Host.RunSeconds(2.5f);
+        Assert.Equal(rest, tiles[3].Transform.LocalPosition); // back in its place
+        Assert.False(hint.ActiveSelf);
 
         d.Host.Tap(tiles[1].GetComponent<RectTransform>()!.GetScreenRect().Center);
         Assert.True(d.RunUntil(() => TestLevel.Current is { isStart: true }, 2f));

@@ -182,7 +182,7 @@ public class FrameworkLevelTests
         Assert.Equal("30s", time.Value);
         Assert.Equal(1f, slider.Value);
         Assert.True(d.RunUntil(() => time.Value == "29s", 2f)); // the first tick
-        float first = d.Engine.Time.Time;
+        double first = d.Engine.Time.Time;
         Assert.True(d.RunUntil(() => time.Value == "0s", 40f)); // the 30th tick
         Assert.InRange(d.Engine.Time.Time - first, 28.95f, 29.05f);
         Assert.Equal(0f, slider.Value);
@@ -199,7 +199,7 @@ public class FrameworkLevelTests
     public void A_wait_before_the_end_loads_the_result_half_a_second_of_game_time_later_while_the_level_is_flagged_paused()
     {
         using var d = Fw.Playing(Fw.Stage(1, 2), Fw.Progress(1, 1), s => { s.WaitBeforeEnd = true; s.EndWait = 0.5f; });
-        float end = d.Engine.Time.Time;
+        double end = d.Engine.Time.Time;
         TestLevel.Current!.Win();
         Assert.True(d.Model.isStop);
         Assert.Equal(1f, d.Engine.Time.TimeScale); // paused by the flag only: the world still animates

@@ -42,6 +42,53 @@ public class FrameworkOverlayTests
         Assert.Same(w, Fw.Window());
     }
 
+    /// <summary>
+    /// A settings file damaged before the start is found before the message window exists; the window still shows it
+    /// (with the file and its kept copy), and the game writes nothing until the player has closed that window.
+    /// </summary>
+    [Theory]
+    [InlineData("ok")]
+    [InlineData("cancel")]
+    public void A_damaged_settings_file_is_shown_at_the_start_and_nothing_is_written_until_the_window_is_closed(string button)
+    {
+        var dir = Directory.CreateTempSubdirectory("fidgetorium-damaged-").FullName;
+        try
+        {
+            var main = Path.Combine(dir, "settings.json");
+            const string damage = "{\"fdg2412LEVEL\": 3";
+            File.WriteAllText(main, damage);
+            using var host = new HeadlessHost();
+            var engine = host.Engine;
+            // As the program starts: the store opens (and reports) before any scene, so before the window listens.
+            engine.Settings = FileSettingsStore.InFolder(dir, msg => engine.Log.Error(msg));
+            GameSetup.Configure(engine, new AppPaths(dir, dir, dir, true));
+            engine.Scenes.LoadImmediately("Comm_Main");
+            host.RunSeconds(1f);
+
+            var w = Fw.Window();
+            Assert.True(w is { IsShowing: true }, "the damage never reached the message window");
+            var copy = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
+            Assert.Contains(main, w.text!.Value);
+            Assert.Contains(Path.GetFileName(copy) + " beside it", w.text.Value);
+            Assert.Equal(damage, File.ReadAllText(copy));
+
+            // The game has started meanwhile (first-start flags, the sound key): nothing of it is on disk yet.
+            host.TapKey(Key.M);
+            Assert.Equal("0", engine.Settings.GetString("shell.sound"));
+            Assert.Equal(damage, File.ReadAllText(main));
+            Assert.False(File.Exists(main + ".bak"));
+
+            host.Tap(w.messageBox!.Transform.Find("Buttons/" + button)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center);
+            host.Step(2);
+            Assert.False(w.IsShowing);
+            var reopened = FileSettingsStore.InFolder(dir);
+            Assert.Empty(reopened.Errors);
+            Assert.Equal("0", reopened.GetString("shell.sound"));
+            Assert.Equal("notnew", reopened.GetString(Fw.Key("CODE_NEW")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void The_box_is_centred_on_the_screen()
     {
@@ -108,7 +155,7 @@ public class FrameworkOverlayTests
         var flash = overlay.GetComponent<Comm_BlackSplash>()!;
         Assert.Same(d.Model.gameUI!.Transform, overlay.Transform.Parent);
         Assert.Equal(640f, overlay.GetComponent<RectTransform>()!.SizeDelta.X);
-        Assert.False(flash.image!.RaycastTarget);
+        Assert.True(flash.image!.RaycastTarget); // it owns every press while it shows
         Assert.False(d.Engine.Gestures.Enabled);
 
         d.Host.Step(1); // the start waits a frame

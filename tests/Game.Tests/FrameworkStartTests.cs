@@ -134,8 +134,15 @@ public class FrameworkStartTests
         { "stage", Fw.Table(Fw.Row("1", "1", gameType: "")), "Jsons/stage, row 1: gameType" },
         { "stage", Fw.Table(Fw.Row("1", "1"), Fw.Row("1", "1")), "row 2: level id 1 is already open in row 1" },
         { "stage", Fw.Table(Fw.Row("0", "1")), "Jsons/stage has no open level" },
-        { "popeverybubble", "{\"Datas\":[{\"stage\":\"1\",\"round\":\"1\"},{\"stage\":\"1\",\"round\":\"1\"}]}", "Jsons/popeverybubble, row 2: stage 1 round 1" },
+        { "stage", "{\"Datas\":null}", "Jsons/stage has no list of rows" },
+        { "popeverybubble", Fw.Table(BubbleRow, BubbleRow), "Jsons/popeverybubble, row 2: stage 1 round 1" },
+        { "popeverybubble", "{\"Datas\":null}", "Jsons/popeverybubble has no list of rows" },
+        { "popeverybubble", Fw.Table(BubbleRow.Replace("\"60\"", "\"abc\"")), "Jsons/popeverybubble, row 1: totalTime \"abc\"" },
+        { "wipeglass", Fw.Table("{\"stage\":\"1\",\"round\":\"1\",\"totalRound\":\"1\",\"totalTime\":\"60\",\"background\":\"street\"}"), "Jsons/wipeglass, row 1: windowsNums is missing" },
+        { "rolldice", Fw.Table("{\"stage\":\"1\",\"round\":\"1\",\"totalRound\":\"1\",\"totalTime\":\"60\",\"playType\":\"2\",\"m\":\"1\",\"n\":\"0x10\"}"), "Jsons/rolldice, row 1: n \"0x10\"" },
     };
+
+    const string BubbleRow = "{\"stage\":\"1\",\"round\":\"1\",\"totalRound\":\"1\",\"totalTime\":\"60\",\"redNum\":\"3\"}";
 
     [Theory, MemberData(nameof(BrokenTables))]
     public void Broken_data_shows_an_error_naming_the_file_loads_no_level_and_leaves_the_settings_file_alone(string file, string text, string named)

@@ -28,7 +28,7 @@ public sealed class GameDriver : IDisposable
     public GameDriver(IDictionary<string, string>? settings, IDictionary<string, string>? tables, string? folder, string? resourceRoot, int screenHeight)
     {
         this.folder = folder ?? Directory.CreateTempSubdirectory("fidgetorium-test-").FullName;
-        Paths = new AppPaths(this.folder, this.folder, this.folder, true);
+        Paths = GamePaths.InFolder(this.folder);
         var store = FileSettingsStore.InFolder(Paths.ConfigDir);
         if (settings != null) foreach (var (k, v) in settings) store.SetString(k, v);
         var options = resourceRoot == null ? new EngineOptions { Settings = store } : new EngineOptions { Settings = store, ResourceRoot = resourceRoot };

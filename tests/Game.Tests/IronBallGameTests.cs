@@ -49,9 +49,11 @@ public class IronBallGameTests
         Assert.True(rig.Game.ball!.isDrop);
         Assert.Contains("fall_points_1", rig.Driver.EventNames());
         Assert.Equal(GuildingIronBall_Game.SceneName, rig.Driver.ActiveScene);
+        Assert.Same(glass, rig.Game.LosingMoment.Culprit); // the broken glass blinks before the panel
         rig.Host.RunSeconds(1.1f);
         Assert.Equal(BaseScene.ResultScene, rig.Driver.ActiveScene);
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(GuildingIronBall_Game.GlassReason, rig.Driver.Model.matchReason);
         Assert.Single(rig.Driver.EventNames(), n => n.StartsWith("fall_points_", StringComparison.Ordinal));
     }
 
@@ -152,11 +154,11 @@ sealed class MazeRig : IDisposable
             $"\"blankNums\":[{string.Join(",", r.Blank.Select(b => "\"" + b + "\""))}],\"redNums\":[{string.Join(",", r.Red.Select(b => "\"" + b + "\""))}]}}")) + "]}";
 
     /// <summary>Starts at the menu and plays level 1; <paramref name="table"/> null keeps the shipped mazes.</summary>
-    public static MazeRig Play(string? table, string stage = "1", bool waitForLevel = true)
+    public static MazeRig Play(string? table, string stage = "1", bool waitForLevel = true, int screenHeight = 0)
     {
         var tables = new Dictionary<string, string> { ["stage"] = Stage(stage) };
         if (table != null) tables["guildingironball"] = table;
-        var driver = new GameDriver(tables: tables);
+        var driver = new GameDriver(null, tables, null, null, screenHeight);
         driver.Start();
         var backdrop = GuildingIronBall_Game.gameInstane;
         Assert.NotNull(backdrop);

@@ -134,7 +134,7 @@ public class ShellPauseTests
         Assert.Equal(0f, engine.Time.TimeScale);
         Assert.False(engine.Gestures.Enabled);
         Assert.False(game.Model.isStop);
-        float gameTime = engine.Time.Time;
+        double gameTime = engine.Time.Time;
         game.Host.RunSeconds(0.5f);
         Assert.Equal(gameTime, engine.Time.Time);
 

@@ -79,4 +79,68 @@ public class SmashGlassCsvTests
         Assert.Equal(new[] { 1, 2, 3 }, dic2.Keys.Order());
         Assert.Equal("L#2$6$window2,cups3$", dic2[2]);
     }
+
+    public static TheoryData<string, string, string, string> ShortFiles => new()
+    {
+        // loader, file, its text, what the error names
+        { "MStart", MyReadCSV.Table1, "", "SGlass.csv, line 1: the file is empty" },
+        { "MStart(dic)", MyReadCSV.Table1, "", "SGlass.csv, line 1: the file is empty" },
+        { "MStart2(dic)", MyReadCSV.Table2, "", "SGlass2.csv, line 1: the file is empty" },
+        { "MStart", MyReadCSV.Table1, "id,name,n\r\n", "SGlass.csv, line 2: the file ends after one header row" },
+        { "MStart2(dic)", MyReadCSV.Table2, "key,n\r\n", "SGlass2.csv, line 2: the file ends after one header row" },
+        { "MStart", MyReadCSV.Table1, "id,name,n\r\nint,string,int\r\n", "SGlass.csv, line 3: the file ends after its two header rows" },
+        { "MStart", MyReadCSV.Table1, "id,name,n\r\nint,string,int\r\n1,First", "SGlass.csv, line 3: the row has 2 cells, the header row 3" },
+        { "MStart(dic)", MyReadCSV.Table1, "id,name,n\r\nint,string,int\r\n1,First,5\r\n2,\"Turn", "SGlass.csv, line 4: the row has 2 cells" },
+        // A lone line feed inside a cell is no line break for the reader, but the editor's line count goes on.
+        { "MStart(dic)", MyReadCSV.Table1, "id,name,n\r\nint,string,int\r\n1,\"two\nlines\",5\r\n2,x", "SGlass.csv, line 5: the row has 2 cells" },
+        { "MStart(dic)", MyReadCSV.Table1, "id,name,n\r\nint,string,int\r\n\r\n0x1,First,5", "SGlass.csv, line 4: the key '0x1' is not a whole number" },
+        { "MStart(dic)", MyReadCSV.Table1, "id,name,n\r\nint,string,int\r\n1,\"a\"b,5", "SGlass.csv, line 3: " + MyReadCSV.FormatError },
+        { "MStart2(dic)", MyReadCSV.Table2, "key,n,t\r\nstring,int,string\r\nL#1,5", "SGlass2.csv, line 3: the row has 2 cells, the header row 3" },
+        { "MStart2(dic)", MyReadCSV.Table2, "key,n,t\r\nstring,int,string\r\nL1,5,a", "SGlass2.csv, line 3: the key cell 'L1' has no '#'" },
+    };
+
+    [Theory, MemberData(nameof(ShortFiles))]
+    public void A_short_empty_or_truncated_level_file_is_a_format_error_naming_the_file_and_line(string loader, string file, string text, string named)
+    {
+        var folder = Directory.CreateTempSubdirectory("fidgetorium-csv-").FullName;
+        MyReadCSV.DataPath = folder;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, file), text);
+            var dic = new Dictionary<int, string> { [9] = "kept" };
+            var ex = Assert.Throws<FormatException>(() => _ = loader switch
+            {
+                "MStart" => MyReadCSV.MStart(),
+                "MStart(dic)" => MyReadCSV.MStart(dic),
+                _ => MyReadCSV.MStart2(dic),
+            });
+            Assert.StartsWith(named, ex.Message);
+            Assert.Contains(folder, ex.Message);
+            Assert.Equal(new Dictionary<int, string> { [9] = "kept" }, dic); // a failed load adds nothing
+        }
+        finally
+        {
+            MyReadCSV.DataPath = null;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_file_with_only_its_headers_loads_no_rows()
+    {
+        var folder = Directory.CreateTempSubdirectory("fidgetorium-csv-").FullName;
+        MyReadCSV.DataPath = folder;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, MyReadCSV.Table1), "id,name\r\nint,string\r\n");
+            var dic = new Dictionary<int, string>();
+            MyReadCSV.MStart(dic);
+            Assert.Empty(dic);
+        }
+        finally
+        {
+            MyReadCSV.DataPath = null;
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -44,16 +44,21 @@ public class SmashGlassGameTests
         }
         Assert.Equal(0, rig.Game.SpNum);
         Assert.Equal(3, rig.Balls());
+        Assert.False(rig.Game.ET!.ActiveSelf, "the throw hint hides with no ball left");
         rig.Host.Tap(wallPoint); // no ball left: nothing is thrown
         Assert.Equal(3, rig.Balls());
         Assert.Equal(0, rig.Game.SpNum);
 
         // The round check every 2 s finds the pane and no ball; 3 s later the round is judged lost.
         Assert.True(rig.Driver.RunUntil(() => !rig.Thrower.IsInvoking(nameof(MouseInstantiate.OnDes)), 2.5f));
-        float noticed = rig.Engine.Time.Time;
+        double noticed = rig.Engine.Time.Time;
+        Assert.True(rig.Driver.RunUntil(() => rig.Game.LosingMoment.Played, 3.5f), "the loss is felt before the panel");
+        Assert.Equal(SmashingGlass.OutOfBallsReason, rig.Game.lossReason);
+        Assert.Equal(GlassScenes.BallPanelName, rig.Game.LosingMoment.Culprit?.Name); // the empty ball counter blinks
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 5f));
         Assert.InRange(rig.Engine.Time.Time - noticed, 3.9f, 4.2f); // 3 s to the judgement, 1 s before the result screen
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(SmashingGlass.OutOfBallsReason, rig.Driver.Model.matchReason);
         Assert.Equal(1, rig.Driver.User.maxLevel);
         Assert.Contains("fail", rig.Driver.EventNames());
         Assert.Empty(rig.Driver.Faults);
@@ -106,6 +111,9 @@ public class SmashGlassGameTests
         Assert.NotNull(effect.GetComponent<Components.DesTemp>());
         Assert.Null(GameObject.Find("break_3"));
         Assert.Equal(2 - 1, rig.Game.SpNum);
+        var flash = effect.GetComponentsInChildren<HitFlash>(includeInactive: true).Single();
+        rig.Host.RunSeconds(0.3f);
+        Assert.False(flash.GameObject.ActiveSelf, "the hit's flash is short");
         rig.Host.RunSeconds(5.2f);
         Assert.False(effect.IsAlive); // gone 5 s later
     }
@@ -132,14 +140,12 @@ public class SmashGlassGameTests
     }
 
     [Fact]
-    public void A_row_with_short_lists_and_an_unknown_template_are_reported_by_name_and_the_rest_of_the_round_plays()
+    public void An_unknown_template_is_reported_by_name_and_the_rest_of_the_round_plays()
     {
-        var row = GlassRig.Round(3, ("pane", "0#1", "0", ""), ("bottle", "1#-1", "2", "1"), ("nosuch", "-1#-1", "0", ""));
-        // The sliding bottle has no far end.
-        row = row.Replace("\"endPositions\":[\"0#0\",\"0#0\",\"0#0\"]", "\"endPositions\":[\"0#0\"]");
+        // (A row whose lists lack an entry never gets this far: the table's start-up check refuses it.)
+        var row = GlassRig.Round(3, ("pane", "0#1", "0", ""), ("nosuch", "-1#-1", "0", ""));
         using var rig = GlassRig.Play(GlassRig.Table(row), expectFaults: true);
         var faults = rig.Driver.Faults.Select(f => f.Message).ToList();
-        Assert.Contains(faults, m => m.Contains("smashingglass") && m.Contains("stage 1 round 1") && m.Contains("bottle") && m.Contains("endPositions"));
         Assert.Contains(faults, m => m.Contains("Prefabs/SG1/nosuch"));
         Assert.Single(MouseInstantiate.ShownTargets()); // the pane is there to play
         Assert.Equal(SmashingGlass.SceneName, rig.Driver.ActiveScene);

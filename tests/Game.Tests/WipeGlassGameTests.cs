@@ -34,6 +34,11 @@ public class WipeGlassGameTests
         rig.WaitForTap(); // the second pane waits for its touch
         rig.TouchWall();
         rig.WipeClean(lower);
+        var bar = GameObject.Find("mullion")!;
+        Assert.True(rig.Driver.RunUntil(() => rig.Game.FinishEffect[1]!.ActiveSelf, 1f), "the praise shows");
+        Assert.True(bar.ActiveInHierarchy, "the bar between the panes stays while the finish plays");
+        var word = rig.Game.panes!.praiseWord!.GetScreenRect();
+        Assert.True(word.YMin > bar.GetComponent<RectTransform>()!.GetScreenRect().YMax, "the word of praise sits clear above the bar");
 
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 6f), "the result screen opens");
         Assert.True(rig.Driver.Model.matchResult);
@@ -55,6 +60,7 @@ public class WipeGlassGameTests
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 8f), "the result screen opens");
         Assert.True(rig.Game.isTimeout);
         Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(BaseScene.TimeUpReason, rig.Driver.Model.matchReason);
         Assert.Equal(1, rig.Driver.User.maxLevel);
         Assert.Contains("fail", rig.Driver.EventNames());
         Assert.False(rig.Game.audioSource!.IsPlaying, "the wiping sound is stopped at the end");
@@ -162,6 +168,29 @@ public class WipeGlassGameTests
         rig.Host.Step();
         Assert.False(rig.Game.audioSource.IsPlaying, "lifting the finger stops it");
         Assert.True(pane.colorA > 0);
+    }
+
+    [Fact]
+    public void A_finger_lifted_under_the_pause_panel_ends_the_wiping_sound_once_the_level_resumes()
+    {
+        using var rig = WipeGlassRig.Play(WipeGlassRig.Table(90, 1));
+        rig.WaitForTap();
+        rig.TouchWall();
+        var at = rig.Pane(1).GetComponent<RectTransform>()!.GetScreenRect().Center;
+        rig.Host.Press(at);
+        rig.Host.Step();
+        rig.Host.MoveTo(at + new Vector2(30, 0));
+        rig.Host.Step();
+        var sound = rig.Game.audioSource!;
+        Assert.True(sound.IsPlaying);
+
+        rig.Host.TapKey(Key.Escape); // the pause drops the touch under way: no touch-up will come
+        Assert.True(rig.Engine.Audio.Paused);
+        rig.Host.Release();
+        rig.Host.Step(3);
+        rig.Host.TapKey(Key.Escape);
+        Assert.False(rig.Engine.Audio.Paused);
+        Assert.False(sound.IsPlaying, "the wiping sound plays on with no finger on the glass");
     }
 
     [Fact]

@@ -150,6 +150,37 @@ public class WipeGlassMaskTests
         Assert.Equal(0, far); // nothing wiped away from the line the finger drew
     }
 
+    /// <summary>
+    /// A fast stroke (a few frames, each a long step) keeps the whole band under the finger clean: the curve between
+    /// two drag points bends back toward the point before, and its long last step used to leave a chain of specks.
+    /// </summary>
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    [InlineData(200f)]
+    public void A_fast_stroke_leaves_no_specks_along_the_finger(float step)
+    {
+        using var rig = Started();
+        var pane = Fixture(rig, 600, 100);
+        var rt = pane.GetComponent<RectTransform>()!;
+        Vector2 At(float x) => rt.LocalToScreen(new Vector2(x, 0));
+
+        rig.Host.Press(At(-280));
+        rig.Host.Step();
+        for (float x = -280 + step; x <= 280; x += step) { rig.Host.MoveTo(At(x)); rig.Host.Step(); }
+        rig.Host.Release();
+        rig.Host.Step();
+
+        var tex = pane.MyTex!;
+        float first = rt.ScreenToLocal(At(-280 + step), out var a) ? a.X : 0; // the first drag event only remembers its point
+        float last = rt.ScreenToLocal(pane.lastPos, out var b) ? b.X : 0;
+        var specks = new List<(int, int)>();
+        for (int y = 50 - 12; y <= 50 + 12; y++)
+            for (int x = (int)first + 300; x <= (int)last + 300; x++)
+                if (tex.GetPixel(x, y).A != 0) specks.Add((x, y));
+        Assert.Empty(specks);
+    }
+
     [Fact]
     public void A_stroke_draws_from_its_second_drag_event_and_ignores_moves_under_one_pixel()
     {

@@ -16,8 +16,6 @@ public sealed class AudioClip
     public short[] Samples { get; }
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
-    /// <summary>Slot for the audio backend's loaded copy.</summary>
-    public object? BackendState { get; set; }
 
     /// <summary>The clip as a complete WAV file (PCM, 16-bit, mono), as audio devices load from memory.</summary>
     public byte[] ToWavBytes()
@@ -56,7 +54,11 @@ public interface IAudioBackend : IDisposable
     /// <summary>False when there is no audio device: play calls return null and do nothing.</summary>
     bool IsReady { get; }
     IAudioVoice? Play(AudioClip clip, float volume, bool loop);
-    /// <summary>Called once per frame (looping and stream upkeep).</summary>
+    /// <summary>Holds every sound playing now where it is (fading out); sounds started afterwards play.</summary>
+    void PauseAll();
+    /// <summary>Lets the sounds held by <see cref="PauseAll"/> go on from where they were (fading in).</summary>
+    void ResumeAll();
+    /// <summary>Called once per frame (stream upkeep).</summary>
     void Update();
 }
 
@@ -65,6 +67,8 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     public bool IsReady => false;
     public IAudioVoice? Play(AudioClip clip, float volume, bool loop) => null;
+    public void PauseAll() { }
+    public void ResumeAll() { }
     public void Update() { }
     public void Dispose() { }
 }

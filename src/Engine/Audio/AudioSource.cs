@@ -13,7 +13,7 @@ public sealed class AudioSource : Component
     bool mute;
     IAudioVoice? voice;
     readonly List<(IAudioVoice Voice, float Scale)> oneShots = new();
-    float playStart, playEnd = float.NegativeInfinity, oneShotEnd = float.NegativeInfinity;
+    double playStart, playEnd = double.NegativeInfinity, oneShotEnd = double.NegativeInfinity;
     bool playing, looping;
 
     public AudioClip? Clip { get; set; }
@@ -40,7 +40,7 @@ public sealed class AudioSource : Component
         get
         {
             if (!IsAlive) return false;
-            float now = Engine.Time.Time;
+            double now = Engine.Time.Time;
             bool main = playing && (voice != null ? voice.IsPlaying : looping || now < playEnd);
             if (!main) playing = false;
             return main || OneShotPlaying(now);
@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
         get
         {
             if (!IsPlaying || !playing || Clip == null || Clip.Length <= 0f) return 0f;
-            float t = Engine.Time.Time - playStart;
+            float t = (float)(Engine.Time.Time - playStart);
             return looping ? t % Clip.Length : MathF.Min(t, Clip.Length);
         }
     }
@@ -74,8 +74,8 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || clip.Length <= 0f || !IsActiveAndEnabled) return;
-        float now = Engine.Time.Time;
-        oneShotEnd = MathF.Max(oneShotEnd, now + clip.Length);
+        double now = Engine.Time.Time;
+        oneShotEnd = Math.Max(oneShotEnd, now + clip.Length);
         for (int i = oneShots.Count - 1; i >= 0; i--) if (!oneShots[i].Voice.IsPlaying) oneShots.RemoveAt(i);
         float scale = Math.Clamp(volumeScale, 0f, 1f);
         var v = Engine.Audio.Start(clip, Heard() * scale, false);
@@ -88,7 +88,7 @@ public sealed class AudioSource : Component
         StopMain();
         for (int i = 0; i < oneShots.Count; i++) oneShots[i].Voice.Stop();
         oneShots.Clear();
-        oneShotEnd = float.NegativeInfinity;
+        oneShotEnd = double.NegativeInfinity;
     }
 
     void StopMain()
@@ -96,10 +96,10 @@ public sealed class AudioSource : Component
         voice?.Stop();
         voice = null;
         playing = false;
-        playEnd = float.NegativeInfinity;
+        playEnd = double.NegativeInfinity;
     }
 
-    bool OneShotPlaying(float now)
+    bool OneShotPlaying(double now)
     {
         if (!(now < oneShotEnd)) return false;
         if (!Engine.Audio.HasDevice) return true;

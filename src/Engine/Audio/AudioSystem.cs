@@ -9,13 +9,37 @@ public sealed class AudioSystem : IDisposable
 {
     readonly GameEngine engine;
     readonly List<AudioSource> sources = new();
+    readonly List<object> pauseHolders = new();
     bool muted;
     float masterVolume = 1f;
 
     internal AudioSystem(GameEngine engine) { this.engine = engine; }
 
-    /// <summary>Where sound goes. Replacing it does not dispose the old one.</summary>
+    /// <summary>Where sound goes. Replacing it does not dispose the old one (nor carries a pause over).</summary>
     public IAudioBackend Backend { get; set; } = new NullAudioBackend();
+
+    /// <summary>True while anything holds the sound paused (see <see cref="Pause"/>).</summary>
+    public bool Paused => pauseHolders.Count > 0;
+
+    /// <summary>
+    /// Pauses every sound playing now, on behalf of <paramref name="holder"/> (a menu over the game, a video, the lost
+    /// window focus): each fades out and holds its place until the last holder lets go. Sounds started while paused
+    /// (the clicks of that menu's buttons) play as usual. Holding twice counts once.
+    /// </summary>
+    public void Pause(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (pauseHolders.Contains(holder)) return;
+        pauseHolders.Add(holder);
+        if (pauseHolders.Count == 1) Backend.PauseAll();
+    }
+
+    /// <summary>Lets go of <paramref name="holder"/>'s pause; when no holder is left, the held sounds go on from where they were.</summary>
+    public void Resume(object holder)
+    {
+        if (!pauseHolders.Remove(holder) || pauseHolders.Count > 0) return;
+        Backend.ResumeAll();
+    }
 
     /// <summary>True when sound can actually be heard (a device is ready).</summary>
     public bool HasDevice => Backend.IsReady;

@@ -39,7 +39,8 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 
 /// <summary>
 /// Pure C# sound synthesis into float buffers (−1..1, 44.1 kHz mono): tones with envelopes and pitch
-/// sweeps, low-passed noise bursts, then <see cref="ToClip"/> peak-normalises to 16-bit PCM.
+/// sweeps, low-passed noise bursts, then <see cref="ToClip"/> (by peak) or <see cref="ToClipAtLoudness"/> (by loudness)
+/// makes 16-bit PCM of them.
 /// Deterministic: the same calls (and seeds) give the same samples.
 /// </summary>
 public static class SoundSynth
@@ -140,23 +141,74 @@ public static class SoundSynth
     /// </summary>
     public static AudioClip ToClip(string name, float[] buffer, float peak = 0.8f)
     {
+        Tidy(buffer);
+        float max = Peak(buffer);
+        return ToPcm(name, buffer, max > 1e-9f ? peak / max : 0f, float.PositiveInfinity);
+    }
+
+    /// <summary>
+    /// Makes a clip at a loudness (see <see cref="Loudness"/>) instead of a peak: removes any DC offset, fades the
+    /// last few milliseconds, then scales until the clip reads <paramref name="loudnessDb"/>. Where that would lift a
+    /// sharp transient above <paramref name="ceiling"/> of full scale, the transient is bent softly under it (and the
+    /// level found again), so a rattle of clicks can be as loud as a held note without clipping.
+    /// </summary>
+    public static AudioClip ToClipAtLoudness(string name, float[] buffer, float loudnessDb, float ceiling = 0.7f)
+    {
+        Tidy(buffer);
+        float measured = Loudness.ShortTerm(buffer, SampleRate);
+        if (measured <= Loudness.Silence) return ToPcm(name, buffer, 0f, ceiling);
+        float gain = MathF.Pow(10f, (loudnessDb - measured) / 20f);
+        var trial = new float[buffer.Length];
+        for (int round = 0; round < 24; round++)
+        {
+            for (int i = 0; i < buffer.Length; i++) trial[i] = SoftLimit(buffer[i] * gain, ceiling);
+            float error = loudnessDb - Loudness.ShortTerm(trial, SampleRate);
+            if (MathF.Abs(error) < 0.05f) break;
+            gain *= MathF.Pow(10f, error / 20f);
+        }
+        return ToPcm(name, buffer, gain, ceiling);
+    }
+
+    /// <summary>DC offset out, the last 5 ms faded.</summary>
+    static void Tidy(float[] buffer)
+    {
         double mean = 0;
         for (int i = 0; i < buffer.Length; i++) mean += buffer[i];
         mean /= buffer.Length;
         int fade = Math.Min(buffer.Length, SampleRate / 200);
-        float max = 0f;
         for (int i = 0; i < buffer.Length; i++)
         {
             float v = buffer[i] - (float)mean;
             int fromEnd = buffer.Length - 1 - i;
             if (fromEnd < fade) v *= fromEnd / (float)fade;
             buffer[i] = v;
-            max = MathF.Max(max, MathF.Abs(v));
         }
-        float scale = max > 1e-9f ? peak / max : 0f;
+    }
+
+    static float Peak(float[] buffer)
+    {
+        float max = 0f;
+        for (int i = 0; i < buffer.Length; i++) max = MathF.Max(max, MathF.Abs(buffer[i]));
+        return max;
+    }
+
+    /// <summary>Unchanged up to three quarters of the ceiling, then bent smoothly towards it.</summary>
+    static float SoftLimit(float x, float ceiling)
+    {
+        if (float.IsPositiveInfinity(ceiling)) return x;
+        float knee = ceiling * 0.75f, a = MathF.Abs(x);
+        if (a <= knee) return x;
+        float room = ceiling - knee;
+        float bent = knee + room * MathF.Tanh((a - knee) / room);
+        return x < 0 ? -bent : bent;
+    }
+
+    static AudioClip ToPcm(string name, float[] buffer, float gain, float ceiling)
+    {
         var samples = new short[buffer.Length];
+        int top = float.IsPositiveInfinity(ceiling) ? short.MaxValue : (int)(ceiling * short.MaxValue);
         for (int i = 0; i < buffer.Length; i++)
-            samples[i] = (short)Math.Clamp((int)MathF.Round(buffer[i] * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
+            samples[i] = (short)Math.Clamp((int)MathF.Round(SoftLimit(buffer[i] * gain, ceiling) * short.MaxValue), -top, top);
         return new AudioClip(name, samples, SampleRate);
     }
 }

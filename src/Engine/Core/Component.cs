@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Fidgetorium.Engine.Core;
 
@@ -7,7 +9,7 @@ namespace Fidgetorium.Engine.Core;
 /// per-frame ones (<see cref="Update"/>, <see cref="FixedUpdate"/>, <see cref="LateUpdate"/>) on types
 /// that override them. Any exception escaping a callback is logged and the frame goes on.
 /// </summary>
-public abstract class Component
+public abstract class Component : ILifetime
 {
     GameObject? gameObject;
     bool enabled = true;
@@ -71,20 +73,45 @@ public abstract class Component
     // ---------------------------------------------------------------- scheduling by method name
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => Engine.Scheduler.Schedule(this, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => ScheduleByName(methodName, delay, -1f);
 
     /// <summary>Calls <paramref name="methodName"/> after <paramref name="delay"/> s, then every <paramref name="repeatRate"/> s.</summary>
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Engine.Scheduler.Schedule(this, methodName, delay, repeatRate);
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => ScheduleByName(methodName, delay, repeatRate);
 
     public void CancelInvoke(string methodName) => Engine.Scheduler.Cancel(this, methodName);
-    public void CancelInvoke() => Engine.Scheduler.Cancel(this, null);
-    public bool IsInvoking(string methodName) => Engine.Scheduler.IsInvoking(this, methodName);
-    public bool IsInvoking() => Engine.Scheduler.IsInvoking(this, null);
+    public void CancelInvoke() => Engine.Scheduler.Cancel(this);
+    public bool IsInvoking(string methodName) => Engine.Scheduler.IsScheduled(this, methodName);
+    public bool IsInvoking() => Engine.Scheduler.IsScheduled(this);
+
+    void ScheduleByName(string methodName, float delay, float repeatRate)
+    {
+        var method = MethodByName(GetType(), methodName);
+        if (method == null)
+        {
+            Engine.Log.Error($"Trying to invoke method {GetType().Name}.{methodName}, which does not exist, takes parameters or returns a value.", this);
+            return;
+        }
+        Engine.Scheduler.Add(method.CreateDelegate<Action>(this), delay, repeatRate, this, methodName);
+    }
+
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new();
+
+    /// <summary>The parameterless void instance method of that name, public or not, declared on the type or a base.</summary>
+    static MethodInfo? MethodByName(Type type, string name) => methodCache.GetOrAdd((type, name), static key =>
+    {
+        for (var t = key.Item1; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+            if (m != null) return m.ReturnType == typeof(void) ? m : null;
+        }
+        return null;
+    });
 
     // ---------------------------------------------------------------- waiting routines
 
     /// <summary>Runs an iterator routine: it proceeds at once up to its first yield (see <see cref="Coroutines"/>).</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Coroutines.Start(routine, this);
     public void StopCoroutine(Coroutine? routine) { if (routine != null) Engine.Coroutines.Stop(routine); }
     public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
 
@@ -130,8 +157,8 @@ public abstract class Component
     internal bool IsDestroyedFlag => destroyed;
 
     /// <summary>
-    /// Makes the copy of this component used by instantiation. The default copies every field
-    /// (references to objects inside the copied hierarchy are remapped by the engine afterwards).
+    /// Makes the copy of this component used by instantiation: every field as it stands, without the engine's
+    /// bookkeeping; <see cref="ObjectCloner"/> then decides what each field of the copy holds.
     /// </summary>
     internal Component CloneRaw()
     {

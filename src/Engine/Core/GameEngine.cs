@@ -20,8 +20,9 @@ public sealed class GameEngine : IDisposable
         Time = new GameTime();
         Log = new Log(this);
         Objects = new ObjectRegistry(this);
-        Scheduler = new Scheduler(this);
-        Coroutines = new Coroutines(this);
+        Action<Exception, object?> logFailure = (ex, owner) => Log.Exception(ex, owner);
+        Scheduler = new Scheduler(Time, logFailure);
+        Coroutines = new Coroutines(Time, logFailure);
         Scenes = new SceneManager(this);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         Services = new ServiceRegistry();
@@ -69,7 +70,7 @@ public sealed class GameEngine : IDisposable
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time: input, fixed steps, starts and updates,
     /// routines, delayed calls, tweens, late updates, then destroys and a requested scene switch.
     /// </summary>
-    public void Step(float realDeltaSeconds)
+    public void Step(double realDeltaSeconds)
     {
         current = this;
         Time.BeginFrame(realDeltaSeconds);
@@ -79,27 +80,22 @@ public sealed class GameEngine : IDisposable
         UI.Process();
         Gestures.Process();
 
-        // 2. fixed steps
-        float fixedDt = Time.FixedDeltaTime;
-        int steps = 0;
-        while (Time.FixedAccumulator >= fixedDt && steps < 16)
+        // 2. as many fixed steps as the frame's game time calls for (none in a short frame, two in a long one)
+        float fixedDt = (float)Time.FixedDeltaTime;
+        while (Time.BeginFixedStep())
         {
-            Time.FixedTime += fixedDt;
             Objects.RunFixedUpdate();
             Physics.Step(fixedDt);
             Physics2D.Step(fixedDt);
-            Time.FixedAccumulator -= fixedDt;
-            steps++;
         }
-        if (steps == 16) Time.FixedAccumulator = 0;
 
         // 3. starts, then per-frame updates, then waiting routines
         Objects.RunStarts();
         Objects.RunUpdate();
-        Coroutines.Run();
+        Coroutines.Update();
 
         // 4. delayed and repeating calls; 5. tweens
-        Scheduler.Run();
+        Scheduler.Update();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         // 6. after all other updates

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -6,8 +5,9 @@ namespace Fidgetorium.Engine.Core;
 
 /// <summary>
 /// Every live object and component of one engine: the roots of the scene graph, the per-frame call
-/// lists, pending starts and the destroy queue. Lists are only compacted between passes, so a callback
-/// may create or destroy objects freely.
+/// lists, pending starts and the destroy queue, finding, and bringing instantiated copies to life (what a
+/// copy holds is <see cref="ObjectCloner"/>'s to decide). Lists are only compacted between passes, so a
+/// callback may create or destroy objects freely.
 /// </summary>
 public sealed class ObjectRegistry
 {
@@ -17,7 +17,7 @@ public sealed class ObjectRegistry
     readonly List<Component> pendingStart = new(), startBuffer = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
-    readonly List<(GameObject obj, float time)> delayedDestroys = new();
+    readonly List<(GameObject obj, double time)> delayedDestroys = new();
     int deadCount;
     int templateDepth;
 
@@ -229,7 +229,7 @@ public sealed class ObjectRegistry
         {
             var (obj, time) = delayedDestroys[i];
             if (!obj.IsAlive) { delayedDestroys.RemoveAt(i); continue; }
-            if (engine.Time.Time >= time) { delayedDestroys.RemoveAt(i); Destroy(obj, 0f); }
+            if (engine.Time.Time + IFrameClock.DueTolerance >= time) { delayedDestroys.RemoveAt(i); Destroy(obj, 0f); }
         }
         int guard = 0;
         while ((destroyQueue.Count > 0 || componentDestroyQueue.Count > 0) && guard++ < 16)
@@ -359,15 +359,15 @@ public sealed class ObjectRegistry
 
     // ---------------------------------------------------------------- instantiation
 
+    /// <summary>Copies <paramref name="original"/> (see <see cref="ObjectCloner"/>) and brings the copy to life.</summary>
     internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         templateDepth++;
         GameObject copy;
-        try { copy = CopyTree(original, map); }
+        try { copy = ObjectCloner.CopyTree(engine, original, map); }
         finally { templateDepth--; }
-        foreach (var (src, dst) in map)
-            if (src is Component sc) Remap((Component)dst, sc.GetType(), map);
+        ObjectCloner.FixFields(map);
 
         if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
         // Bring the copy to life: root list, call lists, then the callbacks in creation order.
@@ -387,116 +387,10 @@ public sealed class ObjectRegistry
         for (int i = 0; i < t.ChildCount; i++) Flatten(t.GetChild(i).GameObject, into);
     }
 
-    GameObject CopyTree(GameObject src, Dictionary<object, object> map)
-    {
-        var dst = new GameObject(engine, src.Name) { Tag = src.Tag, Layer = src.Layer };
-        if (!src.ActiveSelf) dst.SetActive(false);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        foreach (var c in src.components)
-        {
-            if (c.IsDestroyedFlag) continue;
-            var cc = c.CloneRaw();
-            map[c] = cc;
-            cc.Attach(dst);
-            dst.components.Add(cc);
-        }
-        foreach (var child in src.Transform.Children)
-        {
-            var cd = CopyTree(child.GameObject, map);
-            dst.Transform.AddChildRaw(cd.Transform);
-        }
-        return dst;
-    }
-
-    /// <summary>
-    /// Fixes the fields of a copied component (read-only ones too): references into the copied hierarchy
-    /// point at the copies; arrays, lists, dictionaries and <see cref="IDeepCopy"/> values are copied (so
-    /// the copy can change them without touching the original); everything else is shared as it was.
-    /// Fields marked [NonSerialized] are left as the plain member copy made them. Components may refine
-    /// this through <see cref="ICopyHook"/>.
-    /// </summary>
-    static void Remap(Component dst, Type type, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(type))
-        {
-            var v = f.GetValue(dst);
-            if (v == null) continue;
-            var nv = RemapValue(v, map);
-            if (!ReferenceEquals(nv, v)) f.SetValue(dst, nv);
-        }
-        (dst as ICopyHook)?.AfterCopy(map);
-    }
-
-    static object RemapValue(object v, Dictionary<object, object> map)
-    {
-        if (map.TryGetValue(v, out var mapped)) return mapped;
-        switch (v)
-        {
-            case string: return v;
-            case IDeepCopy dc: return dc.DeepCopy();
-            case Array arr when arr.Rank == 1:
-            {
-                var copy = (Array)arr.Clone();
-                var et = arr.GetType().GetElementType()!;
-                if (!et.IsValueType)
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null) copy.SetValue(RemapValue(e, map), i);
-                    }
-                return copy;
-            }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));
-                return copy;
-            }
-            case IDictionary dict when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
-            {
-                var copy = (IDictionary)Activator.CreateInstance(v.GetType(), GetComparer(v))!;
-                foreach (DictionaryEntry e in dict) copy.Add(e.Key, e.Value == null ? null : RemapValue(e.Value, map));
-                return copy;
-            }
-            default: return v;
-        }
-    }
-
-    static object? GetComparer(object dictionary) => dictionary.GetType().GetProperty("Comparer")!.GetValue(dictionary);
-
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
-
-    static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsDefined(typeof(NonSerializedAttribute), false) && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
-                    list.Add(f);
-        return list.ToArray();
-    });
-
     // ---------------------------------------------------------------- statistics
 
     public int ObjectCount { get { int n = 0; foreach (var r in roots) n += Count(r); return n; } }
     static int Count(GameObject o) { int n = 1; var t = o.Transform; for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i).GameObject); return n; }
-}
-
-/// <summary>A value held by a component that instantiation must copy rather than share (an event's listener list, say).</summary>
-public interface IDeepCopy
-{
-    object DeepCopy();
-}
-
-/// <summary>A component that needs to adjust its copy after instantiation (for example to copy a nested object).</summary>
-public interface ICopyHook
-{
-    /// <summary>Called on the copy; <paramref name="map"/> maps originals (objects, transforms, components) to copies.</summary>
-    void AfterCopy(IReadOnlyDictionary<object, object> map);
 }
 
 /// <summary>Which per-frame callbacks a component type overrides (looked up once per type).</summary>

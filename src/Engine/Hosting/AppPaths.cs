@@ -3,43 +3,46 @@ namespace Fidgetorium.Engine.Hosting;
 public enum AppPlatform { Linux, Windows, MacOS }
 
 /// <summary>
-/// Where the game keeps its files: settings (<see cref="ConfigDir"/>), usage records (<see cref="DataDir"/>)
-/// and logs (<see cref="StateDir"/>). On Linux these follow the XDG base directories
-/// ($XDG_CONFIG_HOME, $XDG_DATA_HOME, $XDG_STATE_HOME, else ~/.config, ~/.local/share, ~/.local/state,
-/// each with a "fidgetorium" folder); on Windows %APPDATA%\Fidgetorium (logs and records under
-/// %LOCALAPPDATA%\Fidgetorium); on macOS ~/Library/Application Support/Fidgetorium (logs under
-/// ~/Library/Logs/Fidgetorium). The command-line option <c>--settings-dir DIR</c> (or <c>--settings-dir=DIR</c>),
-/// else the environment variable FIDGETORIUM_SETTINGS_DIR, puts all three in one folder (tests, portable runs).
+/// Where an application keeps its files: settings (<see cref="ConfigDir"/>), usage records (<see cref="DataDir"/>)
+/// and logs (<see cref="StateDir"/>), in folders named after the application. On Linux these follow the XDG base
+/// directories ($XDG_CONFIG_HOME, $XDG_DATA_HOME, $XDG_STATE_HOME, else ~/.config, ~/.local/share, ~/.local/state),
+/// each with a folder of the application's name in lower case; on Windows %APPDATA%\Name (logs and records under
+/// %LOCALAPPDATA%\Name); on macOS ~/Library/Application Support/Name (logs under ~/Library/Logs/Name). An
+/// application may instead put all three in one folder it names (tests, portable runs); how it lets the user name
+/// that folder is its own business.
 /// </summary>
 public sealed record AppPaths(string ConfigDir, string DataDir, string StateDir, bool IsOverridden)
 {
-    public const string OverrideOption = "--settings-dir";
-    public const string OverrideVariable = "FIDGETORIUM_SETTINGS_DIR";
+    /// <summary>The log file's name in <see cref="StateDir"/>: the application's name in lower case + ".log".</summary>
+    public string LogFileName { get; init; } = "app.log";
 
     public string SettingsFile => Path.Combine(ConfigDir, FileSettingsStore.DefaultFileName);
-    public string LogFile => Path.Combine(StateDir, "fidgetorium.log");
+    public string LogFile => Path.Combine(StateDir, LogFileName);
     public string EventsFile => Path.Combine(DataDir, "events.jsonl");
 
     /// <summary>The platform this process runs on.</summary>
     public static AppPlatform CurrentPlatform =>
         OperatingSystem.IsWindows() ? AppPlatform.Windows : OperatingSystem.IsMacOS() ? AppPlatform.MacOS : AppPlatform.Linux;
 
-    /// <summary>Resolves the folders for this platform from the command line and environment.</summary>
-    public static AppPaths Resolve(string[] args, Func<string, string?> getEnv) => Resolve(args, getEnv, CurrentPlatform);
-
-    /// <summary>Resolves the folders for <paramref name="platform"/>; reads the environment only through <paramref name="getEnv"/>.</summary>
-    public static AppPaths Resolve(string[] args, Func<string, string?> getEnv, AppPlatform platform)
+    /// <summary>All three folders in <paramref name="folder"/> (made absolute).</summary>
+    public static AppPaths InOneFolder(string appName, string folder)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        var dir = Path.GetFullPath(folder);
+        return new AppPaths(dir, dir, dir, true) { LogFileName = LogName(appName) };
+    }
+
+    /// <summary>
+    /// The folders of <paramref name="appName"/> on <paramref name="platform"/>, or all in <paramref name="oneFolder"/>
+    /// when it is given; the environment is read only through <paramref name="getEnv"/>.
+    /// </summary>
+    public static AppPaths Resolve(string appName, string? oneFolder, Func<string, string?> getEnv, AppPlatform platform)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         ArgumentNullException.ThrowIfNull(getEnv);
+        if (NonEmpty(oneFolder) is { } folder) return InOneFolder(appName, folder);
 
-        var over = OverrideFromArgs(args) ?? NonEmpty(getEnv(OverrideVariable));
-        if (over != null)
-        {
-            var dir = Path.GetFullPath(over);
-            return new AppPaths(dir, dir, dir, true);
-        }
-
+        string log = LogName(appName);
         switch (platform)
         {
             case AppPlatform.Windows:
@@ -47,31 +50,35 @@ public sealed record AppPaths(string ConfigDir, string DataDir, string StateDir,
                 var home = Home(getEnv, platform);
                 var roaming = NonEmpty(getEnv("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming");
                 var local = NonEmpty(getEnv("LOCALAPPDATA")) ?? Path.Combine(home, "AppData", "Local");
-                return new AppPaths(Path.Combine(roaming, "Fidgetorium"), Path.Combine(local, "Fidgetorium"),
-                    Path.Combine(local, "Fidgetorium", "Logs"), false);
+                return new AppPaths(Path.Combine(roaming, appName), Path.Combine(local, appName),
+                    Path.Combine(local, appName, "Logs"), false)
+                { LogFileName = log };
             }
             case AppPlatform.MacOS:
             {
                 var home = Home(getEnv, platform);
-                var support = Path.Combine(home, "Library", "Application Support", "Fidgetorium");
-                return new AppPaths(support, support, Path.Combine(home, "Library", "Logs", "Fidgetorium"), false);
+                var support = Path.Combine(home, "Library", "Application Support", appName);
+                return new AppPaths(support, support, Path.Combine(home, "Library", "Logs", appName), false) { LogFileName = log };
             }
             default:
             {
+                string folderName = appName.ToLowerInvariant();
                 string Xdg(string variable, params string[] fallback)
                 {
                     var v = NonEmpty(getEnv(variable));
                     // Relative values are invalid by the XDG rules and are ignored.
                     var baseDir = v != null && Path.IsPathRooted(v) ? v : Path.Combine(Home(getEnv, platform), Path.Combine(fallback));
-                    return Path.Combine(baseDir, "fidgetorium");
+                    return Path.Combine(baseDir, folderName);
                 }
                 return new AppPaths(Xdg("XDG_CONFIG_HOME", ".config"), Xdg("XDG_DATA_HOME", ".local", "share"),
-                    Xdg("XDG_STATE_HOME", ".local", "state"), false);
+                    Xdg("XDG_STATE_HOME", ".local", "state"), false)
+                { LogFileName = log };
             }
         }
     }
 
-    /// <summary>Creates the three folders if they do not exist yet.</summary>
+    /// <summary>Creates the three folders if they do not exist yet (an <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> says why one cannot be made).</summary>
     public void EnsureCreated()
     {
         Directory.CreateDirectory(ConfigDir);
@@ -79,25 +86,7 @@ public sealed record AppPaths(string ConfigDir, string DataDir, string StateDir,
         Directory.CreateDirectory(StateDir);
     }
 
-    static string? OverrideFromArgs(string[] args)
-    {
-        string? found = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            if (a == OverrideOption)
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{OverrideOption} needs a folder");
-                found = args[++i];
-            }
-            else if (a.StartsWith(OverrideOption + "=", StringComparison.Ordinal))
-            {
-                found = NonEmpty(a[(OverrideOption.Length + 1)..]) ?? throw new ArgumentException($"{OverrideOption} needs a folder");
-            }
-        }
-        return found; // the last one given wins
-    }
+    static string LogName(string appName) => appName.ToLowerInvariant() + ".log";
 
     static string Home(Func<string, string?> getEnv, AppPlatform platform)
     {

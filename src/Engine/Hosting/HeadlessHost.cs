@@ -10,7 +10,7 @@ namespace Fidgetorium.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const double FrameTime = 1.0 / 60.0;
 
     public HeadlessHost(EngineOptions? options = null)
     {
@@ -31,12 +31,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames covering <paramref name="seconds"/> of real time.</summary>
-    public void RunSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+    public void RunSeconds(double seconds) => Step(Math.Max(1, (int)Math.Ceiling(seconds / FrameTime - 1e-4)));
 
     /// <summary>Runs frames until the condition holds; false when <paramref name="timeoutSeconds"/> of real time pass first.</summary>
-    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 10f)
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10)
     {
-        int max = (int)MathF.Ceiling(timeoutSeconds / FrameTime);
+        int max = (int)Math.Ceiling(timeoutSeconds / FrameTime);
         for (int i = 0; i < max; i++)
         {
             if (condition()) return true;

@@ -37,7 +37,7 @@ public sealed class GestureService
     readonly GestureHandlers dragStart = new(), drag = new(), dragEnd = new();
     bool enabled = true, touching, moving;
     Vector2 startPosition, lastPosition;
-    float startTime;
+    double startTime;
     GameObject? picked;
 
     internal GestureService(GameEngine engine)
@@ -164,7 +164,7 @@ public sealed class GestureService
         g.DeltaPosition = delta;
         g.SwipeDirection = Gesture.DirectionOf(delta);
         g.SwipeLength = Vector2.Distance(startPosition, position);
-        g.ActionTime = engine.Time.RealTime - startTime;
+        g.ActionTime = (float)(engine.Time.RealTime - startTime);
         g.PickedObject = picked != null && picked.IsAlive ? picked : null;
         g.IsOverUI = engine.UI.IsPointOverUI(position);
         handlers.Raise(g, engine.Log);

@@ -16,7 +16,7 @@ public sealed class InputSystem
     readonly DeviceSnapshot now = new(), before = new();
     readonly VirtualAccelerometer accelerometer;
     readonly Vibration vibration;
-    bool polledBefore;
+    bool polledBefore, captured;
     Vector2 pointerDelta;
 
     internal InputSystem(GameEngine engine)
@@ -33,12 +33,30 @@ public sealed class InputSystem
 
     /// <summary>Primary pointer position in game-screen pixels, origin bottom-left.</summary>
     public Vector2 PointerPosition => now.PointerPosition;
-    /// <summary>The primary button (the finger) is held.</summary>
-    public bool PointerHeld => now.MouseButtons[0];
-    /// <summary>The primary button went down this frame.</summary>
-    public bool PointerPressed => now.MouseButtons[0] && !before.MouseButtons[0];
-    /// <summary>The primary button went up this frame.</summary>
-    public bool PointerReleased => !now.MouseButtons[0] && before.MouseButtons[0];
+    /// <summary>The primary button (the finger) is held (and the press is not an overlay's, see <see cref="PointerCaptured"/>).</summary>
+    public bool PointerHeld => RawPointerHeld && !captured;
+    /// <summary>The primary button went down this frame (on the game, not on an overlay).</summary>
+    public bool PointerPressed => RawPointerPressed && !captured;
+    /// <summary>The primary button went up this frame, ending a press that was the game's.</summary>
+    public bool PointerReleased => RawPointerReleased && !captured;
+
+    /// <summary>
+    /// The press under way started on an overlay that owns it (<see cref="UI.CanvasGroup.CapturesPointer"/>): from
+    /// that press to the frame of its release the left button reads as up everywhere on this class, so neither the
+    /// gestures nor a game polling the pointer see the press, its drag or its release. The interface itself still
+    /// gets the finger. The position, its delta and the other buttons are not affected.
+    /// </summary>
+    public bool PointerCaptured => captured;
+
+    internal bool RawPointerHeld => now.MouseButtons[0];
+    internal bool RawPointerPressed => now.MouseButtons[0] && !before.MouseButtons[0];
+    internal bool RawPointerReleased => !now.MouseButtons[0] && before.MouseButtons[0];
+
+    /// <summary>Called by the interface on the frame of a press that landed on an overlay; lasts until that press ends.</summary>
+    internal void CapturePress()
+    {
+        if (RawPointerPressed) captured = true;
+    }
     /// <summary>How far the pointer moved since the previous frame, in pixels (zero on the first frame).</summary>
     public Vector2 PointerDelta => pointerDelta;
     /// <summary>The pointer is over the game screen (not over the letterbox bars or outside the window).</summary>
@@ -46,9 +64,12 @@ public sealed class InputSystem
     /// <summary>Mouse wheel movement this frame (positive: away from the user).</summary>
     public float ScrollDelta => now.ScrollDelta;
 
-    public bool GetMouseButton(MouseButton button) => now.MouseButtons[(int)button];
-    public bool GetMouseButtonDown(MouseButton button) => now.MouseButtons[(int)button] && !before.MouseButtons[(int)button];
-    public bool GetMouseButtonUp(MouseButton button) => !now.MouseButtons[(int)button] && before.MouseButtons[(int)button];
+    public bool GetMouseButton(MouseButton button) => Owned(button) && now.MouseButtons[(int)button];
+    public bool GetMouseButtonDown(MouseButton button) => Owned(button) && now.MouseButtons[(int)button] && !before.MouseButtons[(int)button];
+    public bool GetMouseButtonUp(MouseButton button) => Owned(button) && !now.MouseButtons[(int)button] && before.MouseButtons[(int)button];
+
+    /// <summary>False for the left button while an overlay owns its press.</summary>
+    bool Owned(MouseButton button) => !(captured && button == MouseButton.Left);
 
     // ---- keyboard ------------------------------------------------------------------------------
 
@@ -63,11 +84,12 @@ public sealed class InputSystem
     public IReadOnlyList<char> TypedCharacters => now.TypedChars;
 
     /// <summary>Some key, mouse button or gamepad button is held.</summary>
-    public bool AnyKey => AnySet(now.Keys) || AnySet(now.MouseButtons) || AnySet(now.GamepadButtons);
+    public bool AnyKey => AnySet(now.Keys) || AnySet(now.GamepadButtons)
+                          || GetMouseButton(MouseButton.Left) || GetMouseButton(MouseButton.Right) || GetMouseButton(MouseButton.Middle);
 
     /// <summary>Some key, mouse button or gamepad button went down this frame.</summary>
-    public bool AnyKeyDown => AnyRose(now.Keys, before.Keys) || AnyRose(now.MouseButtons, before.MouseButtons)
-                              || AnyRose(now.GamepadButtons, before.GamepadButtons);
+    public bool AnyKeyDown => AnyRose(now.Keys, before.Keys) || AnyRose(now.GamepadButtons, before.GamepadButtons)
+                              || GetMouseButtonDown(MouseButton.Left) || GetMouseButtonDown(MouseButton.Right) || GetMouseButtonDown(MouseButton.Middle);
 
     // ---- gamepad -------------------------------------------------------------------------------
 
@@ -138,13 +160,15 @@ public sealed class InputSystem
     // ---- frame ---------------------------------------------------------------------------------
 
     internal DeviceSnapshot Now => now;
-    internal float RealTime => engine.Time.RealTime;
+    internal double RealTime => engine.Time.RealTime;
 
     internal void BeginFrame(float realDt)
     {
         CopySnapshot(now, before);
         now.Clear();
         Device?.Poll(now);
+        // A captured press ends with the frame of its release: from the next frame the finger is the game's again.
+        if (captured && !before.MouseButtons[0]) captured = false;
         pointerDelta = polledBefore ? now.PointerPosition - before.PointerPosition : Vector2.Zero;
         polledBefore = true;
         accelerometer.Update(realDt);

@@ -49,7 +49,7 @@ sealed class Vibration
         if (!Active) { Offset = Vector2.Zero; return; }
         float strength = Amplitude * (1f - elapsed / duration);
         // Two incommensurate wobbles read as a shake rather than a circle.
-        float t = input.RealTime;
+        float t = (float)input.RealTime;
         Offset = new Vector2(MathF.Sin(t * 97f), MathF.Sin(t * 71f + 1.3f)) * strength;
         elapsed += dt;
     }

@@ -31,7 +31,7 @@ sealed class VirtualAccelerometer
     public const float WiggleSpeed = 600f;
 
     readonly InputSystem input;
-    readonly float[] reversalTimes = new float[WiggleReversals];
+    readonly double[] reversalTimes = new double[WiggleReversals];
     int reversalCount, lastWiggleSign;
     Vector2 tilt;
     Vector2 mouseAnchor;
@@ -105,13 +105,13 @@ sealed class VirtualAccelerometer
 
         // A wiggle: fast horizontal movement that keeps reversing, with the finger (left button) up.
         float speed = dt > 0 ? input.PointerDelta.X / dt : 0f;
-        if (input.PointerHeld || MathF.Abs(speed) < WiggleSpeed) return;
+        if (input.RawPointerHeld || MathF.Abs(speed) < WiggleSpeed) return;
         int sign = Math.Sign(speed);
         if (lastWiggleSign != 0 && sign != lastWiggleSign) AddReversal(input.RealTime);
         lastWiggleSign = sign;
     }
 
-    void AddReversal(float time)
+    void AddReversal(double time)
     {
         // Keep the latest reversals only; the oldest falls out first.
         if (reversalCount == WiggleReversals)

@@ -5,17 +5,28 @@ namespace Fidgetorium.Engine.Logging;
 public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
 
 /// <summary>One message of the log stream.</summary>
-public readonly record struct LogEntry(LogType Type, string Message, string StackTrace, float RealTime);
+public readonly record struct LogEntry(LogType Type, string Message, string StackTrace, double RealTime);
 
 /// <summary>
 /// The engine's log stream: info, warning, error, assertion and exception messages go to every
 /// subscriber (in order of subscription) and to the attached sinks. A subscriber that throws is removed
 /// from that message's delivery and reported once on stderr, so logging can never loop.
+/// <para>
+/// Faults (errors, failed assertions, exceptions) logged while nobody <see cref="Listen"/>s are kept (up to
+/// <see cref="UnheardLimit"/>) and handed to the next listener as it starts listening: a fault met while the game is
+/// still starting, before whatever shows faults exists, still reaches it. Plain subscribers of
+/// <see cref="MessageReceived"/> (tests, tools) neither count as listeners nor take the kept faults.
+/// </para>
 /// </summary>
 public sealed class Log
 {
+    /// <summary>Faults kept for a listener at most; later ones reach the sinks only until someone listens.</summary>
+    public const int UnheardLimit = 32;
+
     readonly GameEngine engine;
     readonly List<Action<LogEntry>> subscribers = new();
+    readonly List<Action<LogEntry>> listeners = new();
+    readonly List<LogEntry> unheard = new();
     readonly List<ILogSink> sinks = new();
     bool delivering;
 
@@ -27,6 +38,48 @@ public sealed class Log
         add { lock (subscribers) subscribers.Add(value); }
         remove { lock (subscribers) subscribers.Remove(value); }
     }
+
+    /// <summary>
+    /// Subscribes <paramref name="handler"/> to every message, as <see cref="MessageReceived"/> does, and first hands it
+    /// the faults that were logged while nobody listened, oldest first.
+    /// </summary>
+    public void Listen(Action<LogEntry> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        LogEntry[] backlog;
+        lock (subscribers)
+        {
+            subscribers.Add(handler);
+            listeners.Add(handler);
+            backlog = unheard.ToArray();
+            unheard.Clear();
+        }
+        if (backlog.Length == 0) return;
+        bool outer = delivering;
+        delivering = true; // what the handler logs meanwhile goes to the sinks only, as during any delivery
+        try
+        {
+            foreach (var entry in backlog)
+            {
+                try { handler(entry); }
+                catch (Exception ex) { Console.Error.WriteLine($"log listener failed: {ex}"); }
+            }
+        }
+        finally { delivering = outer; }
+    }
+
+    /// <summary>Ends a <see cref="Listen"/>; with no listener left, faults are kept again.</summary>
+    public void StopListening(Action<LogEntry> handler)
+    {
+        lock (subscribers)
+        {
+            subscribers.Remove(handler);
+            listeners.Remove(handler);
+        }
+    }
+
+    /// <summary>The faults kept for the next listener.</summary>
+    public int UnheardCount { get { lock (subscribers) return unheard.Count; } }
 
     public void AddSink(ILogSink sink) { lock (sinks) sinks.Add(sink); }
     public void RemoveSink(ILogSink sink) { lock (sinks) sinks.Remove(sink); }
@@ -54,7 +107,12 @@ public sealed class Log
         var entry = new LogEntry(type, message, stack, engine.Time.RealTime);
         lock (sinks) foreach (var s in sinks) { try { s.Write(entry); } catch { /* a broken sink must not stop the game */ } }
         Action<LogEntry>[] subs;
-        lock (subscribers) subs = subscribers.ToArray();
+        lock (subscribers)
+        {
+            subs = subscribers.ToArray();
+            bool fault = type is LogType.Error or LogType.Assert or LogType.Exception;
+            if (fault && listeners.Count == 0 && unheard.Count < UnheardLimit) unheard.Add(entry);
+        }
         if (delivering)
         {
             // A subscriber logged while handling a message: deliver to sinks only, never recurse.

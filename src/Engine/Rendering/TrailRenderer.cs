@@ -10,7 +10,7 @@ public sealed class TrailRenderer : Component
 {
     const int Capacity = 256;
     readonly Vector3[] points = new Vector3[Capacity];
-    readonly float[] times = new float[Capacity];
+    readonly double[] times = new double[Capacity];
     int head, count;
     Vector3 lastAdded;
     bool hasLast;
@@ -30,7 +30,7 @@ public sealed class TrailRenderer : Component
     public int PointCount => count;
     public Vector3 GetPoint(int i) => points[(head + i) % Capacity];
     /// <summary>Age of stored point <paramref name="i"/> in seconds.</summary>
-    public float GetAge(int i) => Engine.Time.Time - times[(head + i) % Capacity];
+    public float GetAge(int i) => (float)(Engine.Time.Time - times[(head + i) % Capacity]);
 
     public void Clear() { head = 0; count = 0; hasLast = false; }
 
@@ -38,7 +38,7 @@ public sealed class TrailRenderer : Component
 
     protected internal override void LateUpdate()
     {
-        float now = Engine.Time.Time;
+        double now = Engine.Time.Time;
         while (count > 0 && now - times[head] > Time) { head = (head + 1) % Capacity; count--; }
         if (!Emitting) return;
         var p = Transform.Position;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fidgetorium.Engine.Resources;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Fidgetorium.Engine.Resources;
 /// Files come from <see cref="EngineOptions.ResourceRoot"/> (indexed once, on first use); pictures,
 /// templates and sounds made in code are registered under the same kind of path and made on first load.
 /// Everything loaded is cached. A missing path logs one error naming it and loads as null.
+/// A path of one kind is registered by one piece of code: a second registration from elsewhere is an error that
+/// names the path and both places (found when the game registers its resources at start-up); the same place
+/// registering again (a scene built a second time) keeps what was made.
 /// </summary>
 public sealed class ResourceManager
 {
@@ -23,6 +28,7 @@ public sealed class ResourceManager
     readonly Dictionary<string, string?> texts = new(ResourcePath.Comparer);
     readonly Dictionary<string, Func<AudioClip>> soundMakers = new(ResourcePath.Comparer);
     readonly Dictionary<string, AudioClip?> sounds = new(ResourcePath.Comparer);
+    readonly Dictionary<string, Registration> registrations = new(ResourcePath.Comparer);
     readonly HashSet<string> reportedMisses = new(ResourcePath.Comparer);
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> prefetched = new(ResourcePath.Comparer);
 
@@ -39,11 +45,12 @@ public sealed class ResourceManager
 
     // ---------------------------------------------------------------- pictures
 
-    /// <summary>Registers a picture made in code; it is made on first load and cached.</summary>
-    public void RegisterSprite(string path, Func<Sprite> make)
+    /// <summary>Registers a picture made in code; it is made on first load and cached. See the class for a second registration.</summary>
+    public void RegisterSprite(string path, Func<Sprite> make, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
     {
         ArgumentNullException.ThrowIfNull(make);
         path = ResourcePath.Normalize(path);
+        if (!Claim("picture", path, file, line)) return;
         spriteMakers[path] = make;
         RemoveSprites(path);
     }
@@ -146,11 +153,12 @@ public sealed class ResourceManager
 
     // ---------------------------------------------------------------- templates
 
-    /// <summary>Registers a template builder (a "prefab"); it is built once, on first load, as a template.</summary>
-    public void RegisterTemplate(string path, Func<GameObject> build)
+    /// <summary>Registers a template builder (a "prefab"); it is built once, on first load, as a template. See the class for a second registration.</summary>
+    public void RegisterTemplate(string path, Func<GameObject> build, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
     {
         ArgumentNullException.ThrowIfNull(build);
         path = ResourcePath.Normalize(path);
+        if (!Claim("template", path, file, line)) return;
         templateBuilders[path] = build;
         templates.Remove(path);
     }
@@ -193,13 +201,34 @@ public sealed class ResourceManager
 
     // ---------------------------------------------------------------- sounds
 
-    /// <summary>Registers a sound made in code (synthesised); it is made on first load and cached.</summary>
-    public void RegisterSound(string path, Func<AudioClip> make)
+    /// <summary>Registers a sound made in code (synthesised); it is made on first load and cached. See the class for a second registration.</summary>
+    public void RegisterSound(string path, Func<AudioClip> make, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
     {
         ArgumentNullException.ThrowIfNull(make);
         path = ResourcePath.Normalize(path);
+        if (!Claim("sound", path, file, line)) return;
         soundMakers[path] = make;
         sounds.Remove(path);
+    }
+
+    /// <summary>Every picture, template and sound registered in code, with where it was registered.</summary>
+    public IReadOnlyCollection<Registration> Registrations => registrations.Values;
+
+    /// <summary>
+    /// True when <paramref name="path"/> of <paramref name="kind"/> is free (it is now taken by file:line), false when
+    /// that place holds it already; throws when another place does.
+    /// </summary>
+    bool Claim(string kind, string path, string file, int line)
+    {
+        var by = new Registration(kind, path, Path.GetFileName(file) + ":" + line);
+        string key = kind + "\n" + path;
+        if (registrations.TryGetValue(key, out var held))
+        {
+            if (held.Registrant == by.Registrant) return false;
+            throw new InvalidOperationException($"{kind} '{path}' is registered twice: by {held.Registrant} and by {by.Registrant}");
+        }
+        registrations.Add(key, by);
+        return true;
     }
 
     /// <summary>The registered sound at <paramref name="path"/>, made once. Null when missing.</summary>
@@ -273,10 +302,10 @@ public sealed class ResourceManager
 
     // ---------------------------------------------------------------- files
 
-    /// <summary>True when a file exists for the path with one of the given extensions (".svg", ".json", ...).</summary>
     /// <summary>Whether a picture maker is registered under <paramref name="path"/> (files are not looked at).</summary>
     public bool HasSpriteMaker(string path) => spriteMakers.ContainsKey(ResourcePath.Normalize(path));
 
+    /// <summary>True when a file exists for the path with one of the given extensions (".svg", ".json", ...).</summary>
     public bool HasFile(string path, params string[] extensions) => FindFile(ResourcePath.Normalize(path), extensions) != null;
 
     string? FindFile(string path, string[] extensions)
@@ -318,6 +347,9 @@ public sealed class ResourceManager
     {
         if (reportedMisses.Add(path + "\n" + kind)) engine.Log.Error($"{kind} '{path}' not found");
     }
+
+    /// <summary>A resource made in code: its kind ("picture", "template", "sound"), its path and the code that registered it (file:line).</summary>
+    public sealed record Registration(string Kind, string Path, string Registrant);
 
     readonly struct SpriteKey : IEquatable<SpriteKey>
     {

@@ -7,9 +7,13 @@ namespace Fidgetorium.Engine.Settings;
 /// A settings store kept in one small JSON file (an object of string → string). Every change is
 /// written at once and atomically: a temp file in the same folder, flushed to disk, renamed over the
 /// old one. The content before each write is kept as a last-good copy (<c>settings.json.bak</c>).
-/// A damaged file is never silently replaced: it is moved aside (<c>settings.json.damaged-&lt;time&gt;</c>),
-/// reported, and the store recovers from the last-good copy. Failures to write are reported and the
-/// value is kept in memory, so the game goes on.
+/// A damaged file is never silently replaced: a copy is kept beside it (<c>settings.json.damaged-&lt;time&gt;</c>),
+/// the store recovers what it can from the last-good copy, and one report tells the whole story (which file,
+/// why, where its copy is, what the store started from). Until <see cref="ReleaseWrites"/> says that the report
+/// was seen, nothing is written: changes live in memory, the damaged file and the last-good copy stay as they
+/// are, and a run that ends before then finds, reports and holds the same damage again at its next start
+/// (keeping no second copy of the same bytes). Failures to write are reported and the value is kept in memory,
+/// so the game goes on.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -22,6 +26,7 @@ public sealed class FileSettingsStore : ISettingsStore
     readonly List<string> errors = new();
     readonly Action<string>? reportError;
     string? currentContent; // what the main file holds now (known good)
+    bool held;               // damage found at opening and not yet seen: write nothing
 
     /// <summary>Opens (or starts) the store at <paramref name="filePath"/>, recovering from damage as described above.</summary>
     public FileSettingsStore(string filePath, Action<string>? reportError = null)
@@ -42,6 +47,20 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Every problem met so far (damaged files, failed writes), oldest first.</summary>
     public IReadOnlyList<string> Errors { get { lock (gate) return errors.ToArray(); } }
+
+    /// <summary>True from finding damage at opening until <see cref="ReleaseWrites"/>: changes are kept in memory only.</summary>
+    public bool WritesHeld { get { lock (gate) return held; } }
+
+    /// <summary>The damage was seen: writes what the store holds now, and every later change at once.</summary>
+    public void ReleaseWrites()
+    {
+        lock (gate)
+        {
+            if (!held) return;
+            held = false;
+            Save();
+        }
+    }
 
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
 
@@ -86,30 +105,52 @@ public sealed class FileSettingsStore : ISettingsStore
                 currentContent = text;
                 return;
             }
-            var aside = MoveAside(FilePath);
-            Report($"settings file {FilePath} is damaged ({why}); kept it as {aside}");
-        }
-        RecoverFromBackup();
-    }
-
-    void RecoverFromBackup()
-    {
-        if (!File.Exists(BackupPath)) return; // a first run: an empty store
-        string text = File.ReadAllText(BackupPath);
-        if (!TryParse(text, out var parsed, out var why))
-        {
-            var aside = MoveAside(BackupPath);
-            Report($"last-good settings copy {BackupPath} is damaged too ({why}); kept it as {aside}; starting empty");
+            held = true;
+            var aside = Path.GetFileName(KeepCopy(FilePath));
+            Report($"settings file {FilePath} is damaged ({why}); kept it as {aside} beside it; {FromBackup()}; nothing is saved until this is seen");
             return;
         }
-        Fill(parsed);
-        // Put the recovered content back in place; the copy stays as it is.
+        if (!File.Exists(BackupPath)) return; // a first run: an empty store
+        // The main file is gone (a crash between two renames): the last-good copy takes its place.
+        if (!TryRead(BackupPath, out var copy, out var damage))
+        {
+            held = true;
+            Report($"settings file {FilePath} is missing and its last-good copy {damage}; starting empty; nothing is saved until this is seen");
+            return;
+        }
+        Fill(copy.Values);
         try
         {
-            WriteAtomically(FilePath, text);
-            currentContent = text;
+            WriteAtomically(FilePath, copy.Text);
+            currentContent = copy.Text;
         }
-        catch (Exception ex) { Report($"could not restore {FilePath} from its last-good copy: {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Report($"could not restore {FilePath} from its last-good copy: {ex.Message}");
+        }
+    }
+
+    /// <summary>Fills the store from the last-good copy if it can; answers what happened, for the report.</summary>
+    string FromBackup()
+    {
+        if (!File.Exists(BackupPath)) return "no last-good copy, starting empty";
+        if (!TryRead(BackupPath, out var copy, out var damage)) return $"the last-good copy {damage} too; starting empty";
+        Fill(copy.Values);
+        return $"started from the last-good copy {Path.GetFileName(BackupPath)}";
+    }
+
+    bool TryRead(string path, out (string Text, Dictionary<string, string> Values) read, out string damage)
+    {
+        string text = File.ReadAllText(path);
+        if (TryParse(text, out var parsed, out var why))
+        {
+            read = (text, parsed);
+            damage = "";
+            return true;
+        }
+        read = default;
+        damage = $"{Path.GetFileName(path)} is damaged ({why}), kept as {Path.GetFileName(KeepCopy(path))}";
+        return false;
     }
 
     void Fill(Dictionary<string, string> parsed)
@@ -135,17 +176,31 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (JsonException ex)
         {
-            why = $"not valid JSON: {ex.Message}";
+            why = ex.LineNumber is long line
+                ? $"not valid JSON at line {line + 1}, byte {ex.BytePositionInLine + 1}"
+                : "not valid JSON";
             return false;
         }
     }
 
-    string MoveAside(string path)
+    /// <summary>
+    /// Copies a damaged file to <c>settings.json.damaged-&lt;time&gt;</c> and answers the copy's path; when an earlier
+    /// run already kept a copy of the same bytes, that copy is the answer.
+    /// </summary>
+    string KeepCopy(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var bytes = File.ReadAllBytes(path);
+        var name = Path.GetFileName(FilePath) + ".damaged-";
+        foreach (var earlier in Directory.EnumerateFiles(Folder, name + "*").Order(StringComparer.Ordinal))
+        {
+            try { if (File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes)) return earlier; }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.damaged-{stamp}";
         for (int n = 1; File.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
-        File.Move(path, aside);
+        File.Copy(path, aside);
         return aside;
     }
 
@@ -161,6 +216,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
     void Save()
     {
+        if (held) return; // kept in memory until the damage has been seen
         string text = Serialize();
         try
         {

@@ -10,6 +10,15 @@ public interface ISettingsStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>
+    /// True while the store keeps every change in memory only, because damage it found must be seen before anything
+    /// on disk is replaced (see <see cref="FileSettingsStore"/>). Reads are not affected.
+    /// </summary>
+    bool WritesHeld => false;
+
+    /// <summary>The damage has been seen: write what was held back, and from now on write every change at once.</summary>
+    void ReleaseWrites() { }
 }
 
 /// <summary>A store held in memory only (tests, and runs that must not touch the disk).</summary>

@@ -6,9 +6,9 @@ namespace Fidgetorium.Engine.Timing;
 public sealed class Coroutine
 {
     internal readonly Stack<IEnumerator> Stack = new();
-    internal Component Owner = null!;
+    internal ILifetime? Owner;
     internal object? Waiting;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal bool WaitRealTime;
     internal int StartFrame;
     public bool IsDone { get; internal set; }
@@ -43,48 +43,60 @@ public sealed class WaitWhile
 }
 
 /// <summary>
-/// Runs iterator routines. A routine runs at once up to its first yield; then, once per frame after the
-/// per-frame updates, it resumes when what it waits for is over: null (the next frame), a
-/// <see cref="WaitForSeconds"/>, a <see cref="WaitForSecondsRealtime"/>, a <see cref="WaitUntil"/> or
-/// <see cref="WaitWhile"/>, a nested iterator (run to its end) or another <see cref="Coroutine"/>.
-/// Routines stop when their component is destroyed or its object deactivated.
+/// Runs iterator routines on the time of a clock. A routine runs at once up to its first yield; then, once
+/// per frame (the engine does it after the per-frame updates), it resumes when what it waits for is over:
+/// null (the next frame), a <see cref="WaitForSeconds"/>, a <see cref="WaitForSecondsRealtime"/>, a
+/// <see cref="WaitUntil"/> or <see cref="WaitWhile"/>, a nested iterator (run to its end) or another
+/// <see cref="Coroutine"/>. A routine moves on at most once per frame, and not again in the frame it
+/// started. Routines stop when their owner dies (a component: also when its object is deactivated).
 /// </summary>
 public sealed class Coroutines
 {
-    readonly GameEngine engine;
+    readonly IFrameClock clock;
+    readonly Action<Exception, object?>? onError;
     readonly List<Coroutine> running = new();
     readonly List<Coroutine> buffer = new();
 
-    internal Coroutines(GameEngine engine) { this.engine = engine; }
+    /// <param name="clock">the clock whose game and real time the waits count in</param>
+    /// <param name="onError">receives what escapes a routine or its condition, with the routine's owner (the
+    /// routine then ends); without it the exception propagates</param>
+    public Coroutines(IFrameClock clock, Action<Exception, object?>? onError = null)
+    {
+        this.clock = clock;
+        this.onError = onError;
+    }
 
     public int Count => running.Count;
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    /// <summary>Starts <paramref name="routine"/>: it runs at once up to its first yield.</summary>
+    public Coroutine Start(IEnumerator routine, ILifetime? owner = null)
     {
-        var co = new Coroutine { Owner = owner, StartFrame = engine.Time.FrameCount };
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine { Owner = owner, StartFrame = clock.FrameCount };
         co.Stack.Push(routine);
         running.Add(co);
         Advance(co);
         return co;
     }
 
-    internal void Stop(Coroutine co) { co.IsDone = true; }
+    public void Stop(Coroutine co) { co.IsDone = true; }
 
-    internal void StopAll(Component owner)
+    public void StopAll(ILifetime owner)
     {
-        foreach (var co in running) if (co.Owner == owner) co.IsDone = true;
+        foreach (var co in running) if (ReferenceEquals(co.Owner, owner)) co.IsDone = true;
     }
 
-    internal void Run()
+    /// <summary>Resumes every routine whose wait is over (once per frame).</summary>
+    public void Update()
     {
         buffer.Clear();
         buffer.AddRange(running);
         foreach (var co in buffer)
         {
             if (co.IsDone) continue;
-            if (!co.Owner.IsAlive) { co.IsDone = true; continue; }
-            if (co.StartFrame == engine.Time.FrameCount) continue; // already moved on this frame
-            if (IsWaiting(co)) continue;
+            if (co.Owner is { IsAlive: false }) { co.IsDone = true; continue; }
+            if (co.StartFrame == clock.FrameCount) continue; // already moved on this frame
+            if (IsWaiting(co) || co.IsDone) continue; // done: its wait's condition failed
             Advance(co);
         }
         buffer.Clear();
@@ -97,18 +109,25 @@ public sealed class Coroutines
         {
             case null: return false;
             case WaitForSeconds or WaitForSecondsRealtime:
-                return (co.WaitRealTime ? engine.Time.RealTime : engine.Time.Time) < co.WaitUntilTime;
-            case WaitUntil wu: return !Check(co, wu.Condition, true);
-            case WaitWhile ww: return Check(co, ww.Condition, false);
+                return (co.WaitRealTime ? clock.RealTime : clock.Time) + IFrameClock.DueTolerance < co.WaitUntilTime;
+            case WaitUntil wu: return !Check(co, wu.Condition);
+            case WaitWhile ww: return Check(co, ww.Condition);
             case Coroutine other: return !other.IsDone;
             default: return false;
         }
     }
 
-    bool Check(Coroutine co, Func<bool> cond, bool onError)
+    /// <summary>The condition's value; a condition that throws ends the routine.</summary>
+    bool Check(Coroutine co, Func<bool> cond)
     {
         try { return cond(); }
-        catch (Exception ex) { engine.Log.Exception(ex, co.Owner); co.IsDone = true; return onError; }
+        catch (Exception ex)
+        {
+            co.IsDone = true;
+            if (onError == null) throw;
+            onError(ex, co.Owner);
+            return false;
+        }
     }
 
     void Advance(Coroutine co)
@@ -122,8 +141,9 @@ public sealed class Coroutines
             try { moved = it.MoveNext(); }
             catch (Exception ex)
             {
-                engine.Log.Exception(ex, co.Owner);
                 co.IsDone = true;
+                if (onError == null) throw;
+                onError(ex, co.Owner);
                 return;
             }
             if (co.IsDone) return;
@@ -132,11 +152,11 @@ public sealed class Coroutines
             switch (y)
             {
                 case IEnumerator nested: co.Stack.Push(nested); continue;
-                case WaitForSeconds w: co.Waiting = w; co.WaitRealTime = false; co.WaitUntilTime = engine.Time.Time + w.Seconds; break;
-                case WaitForSecondsRealtime w: co.Waiting = w; co.WaitRealTime = true; co.WaitUntilTime = engine.Time.RealTime + w.Seconds; break;
+                case WaitForSeconds w: co.Waiting = w; co.WaitRealTime = false; co.WaitUntilTime = clock.Time + w.Seconds; break;
+                case WaitForSecondsRealtime w: co.Waiting = w; co.WaitRealTime = true; co.WaitUntilTime = clock.RealTime + w.Seconds; break;
                 default: co.Waiting = y; break;
             }
-            co.StartFrame = engine.Time.FrameCount;
+            co.StartFrame = clock.FrameCount;
             return;
         }
         co.IsDone = true;

@@ -21,6 +21,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
+        Engine.UI.RaiseButtonClicked(this);
     }
 
     public override void OnPointerDown(PointerEventData e)

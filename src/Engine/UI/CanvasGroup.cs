@@ -12,4 +12,11 @@ public sealed class CanvasGroup : Component
     public bool BlocksRaycasts { get; set; } = true;
     /// <summary>Starts a fresh group: the groups above are not applied.</summary>
     public bool IgnoreParentGroups { get; set; }
+    /// <summary>
+    /// Marks the branch as an overlay that owns its presses: a press that lands on a raycast target below belongs
+    /// to the interface alone until the finger lifts. The game's own pointer readings show the left button up
+    /// for the whole press, release included, and the touch gestures see no touch (see
+    /// <see cref="Input.InputSystem.PointerCaptured"/>). Widgets below get their events as usual.
+    /// </summary>
+    public bool CapturesPointer { get; set; }
 }

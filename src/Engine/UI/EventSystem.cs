@@ -20,6 +20,10 @@ namespace Fidgetorium.Engine.UI;
 /// <item>Up: the pressed object gets <see cref="IPointerUpHandler"/>, then <see cref="IPointerClickHandler"/>
 /// when the pointer is still over it; a drag gets its end.</item>
 /// <item>Enter and exit go to every object whose branch the pointer enters or leaves.</item>
+/// <item>A press that lands in a branch whose <see cref="CanvasGroup.CapturesPointer"/> is set (an overlay) is
+/// captured: from that press to its release the game reads the left button as up and the gestures see no touch.
+/// The capture holds even when the overlay closes or goes away under the held finger, and even while pointer
+/// events are switched off (what covers the level still owns the press).</item>
 /// </list>
 /// </summary>
 public sealed class EventSystem
@@ -36,6 +40,7 @@ public sealed class EventSystem
     // Raycast walk state.
     Vector2 hitPoint;
     GameObject? hitObject;
+    bool hitCaptures, lastHitCaptures;
 
     internal EventSystem(GameEngine engine) { this.engine = engine; }
 
@@ -53,6 +58,11 @@ public sealed class EventSystem
     public bool IsPointerOverGameObject() => IsPointerOverUI;
     /// <summary>Enabled canvases, in registration order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Raised after any button's <see cref="Button.OnClick"/> ran for a click of the pointer (a game's click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
     internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Unregister(Canvas c) => canvases.Remove(c);
@@ -76,12 +86,15 @@ public sealed class EventSystem
 
         var hit = Raycast(pos);
         pointer.PointerCurrentRaycast = hit;
+        // The interface reads the finger itself: a captured press is hidden from the game, not from the overlay.
+        bool pressed = input.RawPointerPressed, held = input.RawPointerHeld;
+        if (pressed && lastHitCaptures) input.CapturePress();
         if (!Enabled) return;
 
         UpdateHover(hit);
-        if (input.PointerPressed) Press(hit);
-        if (input.PointerHeld && !input.PointerPressed) Move();
-        if (input.PointerReleased) Release(hit);
+        if (pressed) Press(hit);
+        if (held && !pressed) Move();
+        if (input.RawPointerReleased) Release(hit);
         if (wheel != 0 && hit != null)
         {
             pointer.ScrollDelta = new Vector2(0, wheel);
@@ -262,17 +275,22 @@ public sealed class EventSystem
     {
         hitPoint = screenPoint;
         hitObject = null;
+        hitCaptures = false;
         var roots = OrderedRoots();
-        for (int i = 0; i < roots.Count; i++) RaycastWalk(roots[i].GameObject, true);
+        for (int i = 0; i < roots.Count; i++) RaycastWalk(roots[i].GameObject, true, false);
         var hit = hitObject;
+        lastHitCaptures = hitCaptures;
         hitObject = null;
         return hit;
     }
 
+    /// <summary>True when the topmost raycast target at the screen point lies in a branch that captures presses.</summary>
+    public bool IsPointOverCapturingUI(Vector2 screenPoint) => Raycast(screenPoint) != null && lastHitCaptures;
+
     /// <summary>True when a raycast-target graphic lies under the screen point.</summary>
     public bool IsPointOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;
 
-    void RaycastWalk(GameObject go, bool blocks)
+    void RaycastWalk(GameObject go, bool blocks, bool captures)
     {
         if (!go.ActiveInHierarchy || !go.IsAlive) return;
         Graphic? graphic = null;
@@ -282,15 +300,23 @@ public sealed class EventSystem
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c is CanvasGroup g) blocks = (blocks || g.IgnoreParentGroups) && g.BlocksRaycasts;
+            if (c is CanvasGroup g)
+            {
+                blocks = (blocks || g.IgnoreParentGroups) && g.BlocksRaycasts;
+                captures = (captures && !g.IgnoreParentGroups) || g.CapturesPointer;
+            }
             else if (c is Graphic gr) graphic ??= gr;
             else if (c is Mask or RectMask2D) clips = true;
         }
         var rt = graphic?.RectTransform ?? go.GetComponent<RectTransform>();
-        if (blocks && graphic != null && graphic.RaycastTarget && rt != null && rt.Contains(hitPoint)) hitObject = go;
+        if (blocks && graphic != null && graphic.RaycastTarget && rt != null && rt.Contains(hitPoint))
+        {
+            hitObject = go;
+            hitCaptures = captures;
+        }
         if (clips && rt != null && !rt.GetScreenRect().Contains(hitPoint)) return;
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) RaycastWalk(children[i].GameObject, blocks);
+        for (int i = 0; i < children.Count; i++) RaycastWalk(children[i].GameObject, blocks, captures);
     }
 
     // ---------------------------------------------------------------- drawing

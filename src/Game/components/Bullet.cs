@@ -5,7 +5,7 @@ namespace Fidgetorium.Game.Components;
 public sealed class Bullet : Component
 {
     public const float Speed = 0.8f, LifeSeconds = 2f;
-    float bornAt;
+    double bornAt;
 
     protected override void Start() => bornAt = Engine.Time.RealTime;
 

@@ -23,7 +23,7 @@ public sealed class MovingPlatform : Component
     {
         if (Pause.IsOn) return;
         var p = Transform.Position;
-        p = MoveTowards(p, target, speed * Engine.Time.FixedDeltaTime);
+        p = MoveTowards(p, target, speed * (float)Engine.Time.FixedDeltaTime);
         Transform.Position = p;
         if (p.X == endPoint.X && p.Y == endPoint.Y) target = startPoint;
         else if (p.X == startPoint.X && p.Y == startPoint.Y) target = endPoint;

@@ -8,11 +8,16 @@ namespace Fidgetorium.Game.Framework;
 /// looks up which stage the current level plays, shows the level name, the countdown and the goal counter, the guide
 /// picture and the floating tip, ticks the clock once a second of game time, and at the end stores the result and
 /// goes to the result screen. The mini-game overrides the hooks. Put the controller on the object tagged "GAME_3D".
+/// Every game ends a lost match the same way: <see cref="PlayLosingMoment"/> with the reason line and the culprit,
+/// then its own match end; a win earns stars by the clock left (<see cref="LevelStars"/>).
 /// </summary>
 public abstract class BaseScene : Component
 {
     public const string UiTag = "GAME_UI", WorldTag = "GAME_3D", CurrentWorldTag = "GAME_3D_CURR", GuideTag = "GUIDE_IMG";
     public const string ResultScene = "Comm_MatchEnd";
+    public const string TimeUpReason = "Time's up!";
+    /// <summary>The time bar: the culprit of a loss on time.</summary>
+    public const string TimeBarName = "slider_limitTime";
 
     public int currStage;
     public int gameType;
@@ -37,7 +42,13 @@ public abstract class BaseScene : Component
     public Vector3 tipPos;
     public Text? tf_tip_txt;
     public bool isSetIcon;
+    /// <summary>
+    /// Why the match is lost, shown on the result screen under the loss title. Set it before the match end, through
+    /// <see cref="PlayLosingMoment"/>; a loss without one that timed out reads <see cref="TimeUpReason"/>.
+    /// </summary>
+    public string lossReason = "";
     bool subscribed;
+    LossMoment? lossMoment;
     Action<Gesture>? roundTouch;
 
     protected static Comm_GlobalModel Model => Comm_GlobalModel.gameInstance;
@@ -190,6 +201,31 @@ public abstract class BaseScene : Component
     public void setStartBySelf() => startBySelf = true;
 
     /// <summary>
+    /// The pattern every game follows when it loses: call this at the losing moment, before the match end. It sets
+    /// <paramref name="reason"/> as the result screen's reason line ("A red bubble!", "The glass broke!", ...) and
+    /// plays the <see cref="LossMoment"/> in the level: <paramref name="culprit"/> blinks and pulses, the screen shakes
+    /// if vibration is on, and <paramref name="clip"/> plays (null: the common sting; "": nothing, the game plays
+    /// the culprit's own sound). The result screen then comes no sooner than <see cref="LossMoment.Seconds"/> later.
+    /// A loss on time needs no call: the base plays it on the time bar with <see cref="TimeUpReason"/>.
+    /// </summary>
+    protected void PlayLosingMoment(string reason, GameObject? culprit, string? clip = null)
+    {
+        lossReason = reason;
+        LosingMoment.Play(culprit, clip);
+    }
+
+    /// <summary>The level's losing moment (made on first use).</summary>
+    public LossMoment LosingMoment
+    {
+        get
+        {
+            if (lossMoment == null || !lossMoment.IsAlive)
+                lossMoment = new GameObject("LossMoment", GameObject.Transform).AddComponent<LossMoment>();
+            return lossMoment;
+        }
+    }
+
+    /// <summary>
     /// Waits for the touch that starts a round: <paramref name="handler"/> gets every touch start until
     /// <see cref="StopWaitingForRoundTouch"/>. A new wait replaces an earlier one, so it is never subscribed twice.
     /// </summary>
@@ -243,8 +279,18 @@ public abstract class BaseScene : Component
         model.matchResult = isWin;
         model.isTemporaryStop = true;
         CancelInvoke(nameof(Time_count));
+        float wait = invokeShowEnd ? showEndTime : 0f;
+        model.matchStars = isWin ? LevelStars.ForTimeLeft(currTime, totalTime) : 0;
+        if (isWin) model.matchReason = "";
+        else
+        {
+            // Every loss is felt before the panel: a game that played no moment of its own lost on time.
+            if (lossMoment == null || !lossMoment.Played) PlayLosingMoment(isTimeout ? TimeUpReason : lossReason, isTimeout ? GameObject.Find(TimeBarName) : null);
+            model.matchReason = lossReason != "" ? lossReason : isTimeout ? TimeUpReason : "";
+            wait = MathF.Max(wait, LossMoment.Seconds);
+        }
         onMatchEndStart();
-        if (invokeShowEnd) Invoke(nameof(InvokeMatchEnd), showEndTime);
+        if (wait > 0f) Invoke(nameof(InvokeMatchEnd), wait);
         else InvokeMatchEnd();
     }
 
@@ -253,7 +299,10 @@ public abstract class BaseScene : Component
         if (Model.isStop) return;
         if (GameObject.Find("tf_limitTime")?.GetComponent<Text>() is { } label) label.Value = ConfigNumber.Format(currTime) + "s";
         if (GameObject.Find("slider_limitTime")?.GetComponent<Slider>() is { } slider)
+        {
             slider.Value = totalTime == 0 ? 0f : (float)currTime / totalTime;
+            slider.GetComponent<Kit.TimeBarWarning>()?.Show(currTime, totalTime);
+        }
     }
 
     void ShowGoal()

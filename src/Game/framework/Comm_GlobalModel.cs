@@ -15,6 +15,10 @@ public sealed class Comm_GlobalModel
     public bool isMain;
     public GameObject? mainUI;
     public bool matchResult;
+    /// <summary>Why the last match was lost ("Time's up!", "A red bubble!", ...); empty after a win.</summary>
+    public string matchReason = "";
+    /// <summary>The stars the last match earned (<see cref="LevelStars"/>); 0 after a loss.</summary>
+    public int matchStars;
     public bool isRestart;
     public GameObject? gameUI;
     public GameObject? game3D;
@@ -27,8 +31,8 @@ public sealed class Comm_GlobalModel
     /// <summary>The model if it has been made (for code that must not trigger loading).</summary>
     public static Comm_GlobalModel? Loaded => Live.Existing<Comm_GlobalModel>();
 
-    /// <summary>The nine per-game tables, in the order they load.</summary>
-    static IGameTable[] Tables() => new IGameTable[]
+    /// <summary>The per-game tables of the running game, in the order they load; a new game's table joins here.</summary>
+    public static IReadOnlyList<IGameTable> Tables() => new IGameTable[]
     {
         GuildingIronBallModel.gameInstance, RollDiceModel.gameInstance, HammerNailsModel.gameInstance,
         PopEveryBubbleModel.gameInstance, PullOffPetalsModel.gameInstance, FindSameModel.gameInstance,
@@ -59,14 +63,13 @@ public sealed class Comm_GlobalModel
     static Root CheckStageTable()
     {
         var root = ConfigFile.Load<Root>(StageFile);
+        if (root.Datas == null) throw new GameDataException($"configuration file Jsons/{StageFile} has no list of rows (Datas)");
         var ids = new Dictionary<int, int>();
         for (int i = 0; i < root.Datas.Count; i++)
         {
             var row = root.Datas[i] ?? throw new GameDataException($"configuration file Jsons/{StageFile}, row {i + 1} is empty");
             if (row.open != "1") continue;
-            ConfigFile.RequireNumber(StageFile, i + 1, "id", row.id);
-            ConfigFile.RequireNumber(StageFile, i + 1, "stage", row.stage);
-            ConfigFile.RequireNumber(StageFile, i + 1, "gameType", row.gameType);
+            row.Check(new RowCheck(StageFile, i + 1));
             if (ids.TryGetValue(row.Id, out int first))
                 throw new GameDataException($"configuration file Jsons/{StageFile}, row {i + 1}: level id {row.id} is already open in row {first}");
             ids[row.Id] = i + 1;

@@ -18,6 +18,7 @@ public sealed class Comm_NotDestroy : Component
     public const int CanvasOrder = 1000;
 
     bool opening;
+    Action? releaseWrites;
 
     public static Comm_NotDestroy? instance => Live.Get<Comm_NotDestroy>();
 
@@ -29,12 +30,14 @@ public sealed class Comm_NotDestroy : Component
         {
             var layer = new GameObject("MessageLayer", Transform);
             layer.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+            layer.AddComponent<CanvasGroup>().CapturesPointer = true;
             goTransform = layer.Transform;
         }
-        Engine.Log.MessageReceived += OnLog;
+        // Faults met before this listened (a damaged settings file found while the game was starting) come first.
+        Engine.Log.Listen(OnLog);
     }
 
-    protected override void OnDestroy() => Engine.Log.MessageReceived -= OnLog;
+    protected override void OnDestroy() => Engine.Log.StopListening(OnLog);
 
     void OnLog(LogEntry e) => Handler(e.Message, e.StackTrace, e.Type);
 
@@ -47,6 +50,13 @@ public sealed class Comm_NotDestroy : Component
     public void showMessage(string logString, string stackTrace, LogType kind)
     {
         MessageBox.ShowLog("LogType: " + kind, "logString:" + logString, "stackTrace: " + stackTrace, DialogResult.OKCancel, true);
+        // Settings held back by a damaged file are written once the player has closed the window that told them.
+        if (Engine.Settings.WritesHeld)
+        {
+            var release = releaseWrites ??= () => Engine.Settings.ReleaseWrites();
+            MessageBox.clickOk = (MessageBox.clickOk - release) + release;
+            MessageBox.clickCancel = (MessageBox.clickCancel - release) + release;
+        }
         if (go != null && go.IsAlive || opening) return;
         // A fault while making the window must not open another one.
         opening = true;

@@ -14,6 +14,10 @@ public sealed class Comm_StageItem
     public int GameType => ConfigNumber.Parse(gameType);
     public int Stage => ConfigNumber.Parse(stage);
 
+    /// <summary>The fields an open row must hold as numbers.</summary>
+    public void Check(RowCheck row) =>
+        row.Integer(nameof(id), id).Integer(nameof(stage), stage).Integer(nameof(gameType), gameType);
+
     public override string ToString() => $"level {id} ({sence}, type {gameType}, stage {stage})";
 }
 

@@ -60,11 +60,4 @@ public static class ConfigFile
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;
     }
-
-    /// <summary>A value that must hold a decimal integer; names the file, row and key when it does not.</summary>
-    public static void RequireNumber(string name, int row, string key, string? value)
-    {
-        if (!ConfigNumber.TryParse(value, out _))
-            throw new GameDataException($"configuration file Jsons/{name}, row {row}: {key} \"{value}\" is not a whole number");
-    }
 }

@@ -2,15 +2,48 @@ using System.Globalization;
 
 namespace Fidgetorium.Game.Framework;
 
-/// <summary>Configuration numbers are strings in the files; they are parsed as plain decimal integers when used.</summary>
+/// <summary>
+/// Configuration numbers are strings in the files, parsed where they are used: decimal integers (an optional minus,
+/// then digits) and decimals (the same with one decimal point). No spaces, no plus sign, no hex, no exponent.
+/// </summary>
 public static class ConfigNumber
 {
-    public static int Parse(string? s) => int.Parse(s ?? "", NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign;
+    const NumberStyles DecimalStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
 
-    public static bool TryParse(string? s, out int value) =>
-        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    public static int Parse(string? s) =>
+        TryParse(s, out int v) ? v : throw new FormatException($"'{s}' is not a whole number");
 
-    public static float ParseFloat(string? s) => float.Parse(s ?? "", NumberStyles.Float, CultureInfo.InvariantCulture);
+    public static bool TryParse(string? s, out int value)
+    {
+        value = 0;
+        return Plain(s, decimalPoint: false) && int.TryParse(s, IntegerStyle, CultureInfo.InvariantCulture, out value);
+    }
+
+    public static float ParseFloat(string? s) =>
+        TryParseFloat(s, out float v) ? v : throw new FormatException($"'{s}' is not a decimal number");
+
+    public static bool TryParseFloat(string? s, out float value)
+    {
+        value = 0;
+        return Plain(s, decimalPoint: true) && float.TryParse(s, DecimalStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    }
 
     public static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>An optional minus, digits, and (for decimals) at most one point between digits.</summary>
+    static bool Plain(string? s, bool decimalPoint)
+    {
+        if (string.IsNullOrEmpty(s)) return false;
+        int i = s[0] == '-' ? 1 : 0, digitsBefore = 0, digitsAfter = 0;
+        bool point = false;
+        for (; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c is >= '0' and <= '9') { if (point) digitsAfter++; else digitsBefore++; }
+            else if (c == '.' && decimalPoint && !point) point = true;
+            else return false;
+        }
+        return digitsBefore > 0 && (!point || digitsAfter > 0);
+    }
 }

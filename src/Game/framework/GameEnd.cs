@@ -16,6 +16,8 @@ public sealed class GameEnd : Component
 
     public bool end;
     public AudioSource? audioSource;
+    /// <summary>The win beat the level's best stars.</summary>
+    public bool newBest;
 
     protected override void Awake() => Live.Set(this);
 
@@ -27,6 +29,7 @@ public sealed class GameEnd : Component
         if (end)
         {
             PMV();
+            newBest = user.recordStars(user.level, model.matchStars);
             int n = user.level + 1;
             if (user.maxLevel < n && n <= model.maxLevel)
             {

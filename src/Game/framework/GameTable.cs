@@ -12,6 +12,20 @@ public abstract class GameItem
 
     /// <summary>The lookup key: stage and round exactly as written in the file.</summary>
     public string Key => stage + "_" + round;
+
+    /// <summary>Checks the fields every row has, then the record's own (<see cref="CheckFields"/>).</summary>
+    public void Check(RowCheck row)
+    {
+        row.Integer(nameof(stage), stage).Integer(nameof(round), round).Integer(nameof(totalRound), totalRound);
+        if (this is TimedGameItem timed) row.Integer(nameof(timed.totalTime), timed.totalTime);
+        CheckFields(row);
+    }
+
+    /// <summary>
+    /// The record's own fields that the game reads as numbers or lists, one line each
+    /// (<c>row.Integer(nameof(redNum), redNum)</c>); checked for every row when the game starts.
+    /// </summary>
+    protected abstract void CheckFields(RowCheck row);
 }
 
 /// <summary>A row of a game played against a clock.</summary>
@@ -37,7 +51,8 @@ public interface IGameTable
 
 /// <summary>
 /// A per-game configuration table: rows keyed by <c>stage</c> + "_" + <c>round</c>, loaded once at start.
-/// Two rows with one key, or a stage that is not a number, stop the game with an error naming the file and row.
+/// A field of a row that does not hold what the game reads from it (<see cref="GameItem.Check"/>), or two rows with
+/// one key, stop the game with an error naming the file, the row and the key.
 /// </summary>
 public abstract class GameTable<TItem> : IGameTable where TItem : GameItem
 {
@@ -69,11 +84,12 @@ public abstract class GameTable<TItem> : IGameTable where TItem : GameItem
     GameRoot<TItem> Read()
     {
         var root = ConfigFile.Load<GameRoot<TItem>>(FileName);
+        if (root.Datas == null) throw new GameDataException($"configuration file Jsons/{FileName} has no list of rows (Datas)");
         var seen = new Dictionary<string, int>();
         for (int i = 0; i < root.Datas.Count; i++)
         {
             var item = root.Datas[i] ?? throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1} is empty");
-            ConfigFile.RequireNumber(FileName, i + 1, "stage", item.stage);
+            item.Check(new RowCheck(FileName, i + 1));
             if (seen.TryGetValue(item.Key, out int first))
                 throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1}: stage {item.stage} round {item.round} is already given in row {first}");
             seen[item.Key] = i + 1;

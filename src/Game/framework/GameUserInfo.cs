@@ -84,6 +84,21 @@ public sealed class GameUserInfo
         set => Store.SetString(CODE_ISGUIDE_MORE, value ?? "");
     }
 
+    /// <summary>The most stars <paramref name="level"/> has earned (0 before its first win).</summary>
+    public int bestStars(int level)
+    {
+        var s = Store.GetString(LevelStars.Key(level), "");
+        return s.Length == 0 ? 0 : Math.Clamp(ParseStored(LevelStars.Key(level), s), 0, LevelStars.Most);
+    }
+
+    /// <summary>Keeps <paramref name="stars"/> as the level's best when they beat it; true when they did.</summary>
+    public bool recordStars(int level, int stars)
+    {
+        if (stars <= bestStars(level)) return false;
+        Store.SetString(LevelStars.Key(level), ConfigNumber.Format(Math.Min(stars, LevelStars.Most)));
+        return true;
+    }
+
     /// <summary>Records that the guide of <paramref name="stage"/> was dismissed.</summary>
     public void setIsGuide(int stage) => Store.SetString("STAGE_" + ConfigNumber.Format(stage), ConfigNumber.Format(stage));
 

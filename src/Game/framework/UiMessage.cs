@@ -96,10 +96,15 @@ public sealed class UiMessage : Component
     {
         bool want = MessageBox.state;
         if (want && !shown) { Place(); init(); }
+        // What played under the window waits for it to close.
+        if (want) Engine.Audio.Pause(this);
+        else Engine.Audio.Resume(this);
         shown = want;
         if (panel != null && panel.ActiveSelf != (want && MessageBox.type)) panel.SetActive(want && MessageBox.type);
         if (messageBox != null && messageBox.ActiveSelf != want) messageBox.SetActive(want);
     }
+
+    protected override void OnDestroy() => Engine.Audio.Resume(this);
 
     /// <summary>True while the window is on screen.</summary>
     public bool IsShowing => messageBox != null && messageBox.ActiveInHierarchy;

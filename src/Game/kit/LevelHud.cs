@@ -17,7 +17,7 @@ public sealed class LevelHudOptions
 
 /// <summary>
 /// Builds the interface every level shares, tagged "GAME_UI": the level name "tf_stage", the countdown
-/// "tf_limitTime" with its bar "slider_limitTime", the goal counter "tf_goalNum", the icon row "goal_icon" and the
+/// "tf_limitTime" with its bar "slider_limitTime" (which warns of low time, <see cref="TimeBarWarning"/>), the goal counter "tf_goalNum", the icon row "goal_icon" and the
 /// optional tip "tf_tip". Level scenes add their own widgets under the returned canvas.
 /// </summary>
 public static class LevelHud
@@ -38,7 +38,7 @@ public static class LevelHud
         var stage = Widget<Text>("tf_stage", root.Transform, new Vector2(0, 1), new Vector2(36, -52), new Vector2(280, 56), new Vector2(0, 0.5f));
         Style(stage, 38, TextAnchor.MiddleLeft);
 
-        Ui.Picture(Ui.Rect("Clock", root.Transform, new Vector2(1, 1), new Vector2(-172, -50), new Vector2(50, 50)),
+        var clock = Ui.Picture(Ui.Rect("Clock", root.Transform, new Vector2(1, 1), new Vector2(-172, -50), new Vector2(50, 50)),
             Ui.Sprite(engine, "UI/Common/clock", () => Ui.Disc(Palette.Cream)));
         var time = Widget<Text>("tf_limitTime", root.Transform, new Vector2(1, 1), new Vector2(-34, -52), new Vector2(126, 56), new Vector2(1, 0.5f));
         Style(time, 40, TextAnchor.MiddleRight);
@@ -56,6 +56,13 @@ public static class LevelHud
         slider.FillRect = fillRt;
         slider.Interactable = false;
         slider.Value = 1f;
+        var warning = back.GameObject.AddComponent<TimeBarWarning>();
+        warning.fill = fill;
+        warning.calm = fill.Sprite;
+        warning.amber = Rounded(engine, "UI/Common/bar_fill_amber", Palette.Sun);
+        warning.red = Rounded(engine, "UI/Common/bar_fill_red", Palette.Berry);
+        warning.clock = clock.Transform;
+        warning.seconds = time.Transform;
 
         if (options.GoalText)
         {

@@ -16,7 +16,7 @@ public sealed class Pulse : Component
 
     protected override void Update()
     {
-        float k = 1f + Amount * MathF.Sin(Engine.Time.RealTime * Speed);
+        float k = 1f + Amount * (float)Math.Sin(Engine.Time.RealTime * Speed);
         Transform.LocalScale = rest * k;
     }
 }

@@ -13,13 +13,17 @@ public static class Ui
     public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
 
-    /// <summary>A root canvas that survives scene loads, drawn at <paramref name="order"/> (the overlays).</summary>
+    /// <summary>
+    /// A root canvas that survives scene loads, drawn at <paramref name="order"/> (the overlays), with a group that owns
+    /// every press landing on one of its widgets (the level under it sees none of it).
+    /// </summary>
     public static Canvas PersistentCanvas(GameEngine engine, string name, int order)
     {
         var go = new GameObject(engine, name);
         GameObject.DontDestroyOnLoad(go);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = order;
+        go.AddComponent<CanvasGroup>().CapturesPointer = true;
         return canvas;
     }
 

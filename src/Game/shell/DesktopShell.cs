@@ -8,7 +8,8 @@ namespace Fidgetorium.Game.Shell;
 /// What the desktop adds around the phone game, alive for the whole run: Esc pauses a running level with the
 /// pause panel (and resumes it), M mutes and unmutes with a toast, losing the window focus pauses too and tells
 /// the advertising layer, and "--level N" starts a level straight from the menu.
-/// The pause stops game time and the touch gestures only: the game's own pause flag
+/// The pause stops game time, the touch gestures and every sound playing (they go on when it ends; losing the
+/// focus holds the sound even where no level runs): the game's own pause flag
 /// (<see cref="Comm_GlobalModel.isStop"/>) is left alone, and Resume gives back exactly the time scale and the
 /// gesture switch there were.
 /// </summary>
@@ -21,6 +22,8 @@ public sealed class DesktopShell : Component
 
     PausePanelView? view;
     Btn_BackToMain? backToMain;
+    /// <summary>Holds the sound while the window is in the background.</summary>
+    readonly object focusHold = new();
     float savedTimeScale = 1f;
     bool savedGestures = true;
     float toastLeft, popAge = PopSeconds;
@@ -82,9 +85,19 @@ public sealed class DesktopShell : Component
         view.Vibration.OnClick.AddListener(ToggleVibration);
         backToMain = GameObject.AddComponent<Btn_BackToMain>();
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        ShellSettings.Changed += ShowSettings;
     }
 
-    protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+    protected override void OnDestroy()
+    {
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        ShellSettings.Changed -= ShowSettings;
+        Engine.Audio.Resume(this);
+        Engine.Audio.Resume(focusHold);
+    }
+
+    /// <summary>The pause panel's toggles follow every change of the preferences, whoever made it.</summary>
+    void ShowSettings() => view?.ShowToggles(ShellSettings.SoundOn, ShellSettings.VibrationOn);
 
     protected override void Update()
     {
@@ -112,6 +125,7 @@ public sealed class DesktopShell : Component
         savedGestures = Engine.Gestures.Enabled;
         Engine.Time.TimeScale = 0f;
         Engine.Gestures.Enabled = false;
+        Engine.Audio.Pause(this);
         IsPaused = true;
         view.ShowToggles(ShellSettings.SoundOn, ShellSettings.VibrationOn);
         view.Panel.SetActive(true);
@@ -127,6 +141,7 @@ public sealed class DesktopShell : Component
         view?.Panel.SetActive(false);
         Engine.Time.TimeScale = savedTimeScale;
         Engine.Gestures.Enabled = savedGestures;
+        Engine.Audio.Resume(this);
     }
 
     /// <summary>Plays the stored level again from its start.</summary>
@@ -148,7 +163,6 @@ public sealed class DesktopShell : Component
     {
         bool on = !ShellSettings.SoundOn;
         ShellSettings.SoundOn = on;
-        if (IsPaused) view?.ShowToggles(on, ShellSettings.VibrationOn);
         ShowToast(on ? "Sound on" : "Sound off");
     }
 
@@ -156,7 +170,6 @@ public sealed class DesktopShell : Component
     {
         bool on = !ShellSettings.VibrationOn;
         ShellSettings.VibrationOn = on;
-        view?.ShowToggles(ShellSettings.SoundOn, on);
         ShowToast(on ? "Vibration on" : "Vibration off");
     }
 
@@ -164,7 +177,12 @@ public sealed class DesktopShell : Component
     public void OnWindowFocus(bool focused)
     {
         SDKManager.instance.OnApplicationPause(!focused);
-        if (!focused) Pause();
+        if (focused) Engine.Audio.Resume(focusHold);
+        else
+        {
+            Engine.Audio.Pause(focusHold);
+            Pause();
+        }
     }
 
     /// <summary>

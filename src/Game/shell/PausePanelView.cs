@@ -37,10 +37,11 @@ public sealed class PausePanelView
         res = engine.Resources;
         var canvas = new GameObject("ShellCanvas", parent).AddComponent<Canvas>();
         canvas.SortingOrder = CanvasOrder;
+        canvas.GameObject.AddComponent<CanvasGroup>().CapturesPointer = true;
 
         Panel = Ui.Stretch(PanelName, canvas.Transform).GameObject;
         var dim = Panel.AddComponent<Image>();
-        dim.Color = new Color(0.08f, 0.04f, 0.16f, 0.62f); // also swallows every click meant for the level
+        dim.Color = new Color(0.08f, 0.04f, 0.16f, 0.62f); // owns every press while the level is paused
 
         var card = Widget<Image>("card", Panel.Transform, 500, 700, 0, -10);
         card.Sprite = Sliced(Common + "panel", 48);

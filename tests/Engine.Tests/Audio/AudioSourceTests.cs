@@ -5,7 +5,7 @@ namespace Fidgetorium.Engine.Tests;
 sealed class RecordingBackend : IAudioBackend
 {
     public readonly List<Voice> Voices = new();
-    public int Updates;
+    public int Updates, Pauses, Resumes;
     public bool IsReady { get; set; } = true;
 
     public IAudioVoice? Play(AudioClip clip, float volume, bool loop)
@@ -15,6 +15,8 @@ sealed class RecordingBackend : IAudioBackend
         return v;
     }
 
+    public void PauseAll() => Pauses++;
+    public void ResumeAll() => Resumes++;
     public void Update() => Updates++;
     public void Dispose() { }
 
@@ -174,5 +176,46 @@ public class AudioSourceTests
         backend.IsReady = true;
         host.Engine.Audio.Update();
         Assert.Equal(1, backend.Updates);
+    }
+
+    [Fact]
+    public void The_sound_pauses_with_the_first_holder_and_resumes_with_the_last()
+    {
+        using var host = Hosts.New();
+        var backend = new RecordingBackend();
+        var audio = host.Engine.Audio;
+        audio.Backend = backend;
+        object panel = new(), advert = new();
+        audio.Pause(panel);
+        audio.Pause(panel); // holding twice counts once
+        audio.Pause(advert);
+        Assert.Equal(1, backend.Pauses);
+        audio.Resume(panel);
+        Assert.True(audio.Paused);
+        Assert.Equal(0, backend.Resumes); // the advert still holds it
+        audio.Resume(advert);
+        audio.Resume(advert);
+        Assert.False(audio.Paused);
+        Assert.Equal(1, backend.Resumes);
+    }
+
+    [Fact]
+    public void A_looping_source_is_silent_under_a_pause_and_heard_again_after_it()
+    {
+        using var host = Hosts.New();
+        var mix = new MixerBackend();
+        host.Engine.Audio.Backend = mix;
+        var tone = new AudioClip("tone", Enumerable.Range(0, 4410).Select(i => (short)(MathF.Sin(i * MathF.Tau / 100f) * 12000)).ToArray());
+        var s = NewSource(tone);
+        s.Loop = true;
+        s.Play();
+        Assert.Contains(mix.Render(0.05f), v => MathF.Abs(v) > 0.3f);
+        var hold = new object();
+        host.Engine.Audio.Pause(hold);
+        mix.Render(0.01f);
+        Assert.All(mix.Render(0.5f), v => Assert.Equal(0f, v));
+        Assert.True(s.IsPlaying);
+        host.Engine.Audio.Resume(hold);
+        Assert.Contains(mix.Render(0.05f), v => MathF.Abs(v) > 0.3f);
     }
 }

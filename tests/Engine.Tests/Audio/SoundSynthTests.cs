@@ -3,53 +3,6 @@ namespace Fidgetorium.Engine.Tests;
 
 public class SoundSynthTests
 {
-    public static TheoryData<string, float> Recipes => new()
-    {
-        { "Pop", 2f }, { "Click", 2f }, { "Knock", 2f }, { "GlassBreak", 2f }, { "Whoosh", 2f }, { "Squeak", 2f },
-        { "Chime", 2f }, { "Pump", 2f }, { "BalloonPop", 2f }, { "DiceRattle", 2f }, { "HammerHit", 2f },
-        { "VictoryJingle", 3f }, { "FailJingle", 3f },
-    };
-
-    static AudioClip Make(string recipe) => recipe switch
-    {
-        "Pop" => SoundRecipes.Pop(),
-        "Click" => SoundRecipes.Click(),
-        "Knock" => SoundRecipes.Knock(),
-        "GlassBreak" => SoundRecipes.GlassBreak(),
-        "Whoosh" => SoundRecipes.Whoosh(),
-        "Squeak" => SoundRecipes.Squeak(),
-        "Chime" => SoundRecipes.Chime(),
-        "Pump" => SoundRecipes.Pump(),
-        "BalloonPop" => SoundRecipes.BalloonPop(),
-        "DiceRattle" => SoundRecipes.DiceRattle(),
-        "HammerHit" => SoundRecipes.HammerHit(),
-        "VictoryJingle" => SoundRecipes.VictoryJingle(),
-        "FailJingle" => SoundRecipes.FailJingle(),
-        _ => throw new ArgumentException(recipe),
-    };
-
-    [Theory]
-    [MemberData(nameof(Recipes))]
-    public void Recipes_are_short_normalised_and_soft_edged(string recipe, float maxSeconds)
-    {
-        var clip = Make(recipe);
-        Assert.Equal(44100, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.03f, maxSeconds);
-        int peak = clip.Samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, (int)(0.79f * short.MaxValue), (int)(0.81f * short.MaxValue));
-        // No hard edge at either end: the first half millisecond and the last sample are quiet.
-        int head = clip.Samples.Take(22).Max(s => Math.Abs((int)s));
-        Assert.True(head < peak / 2, $"{recipe} starts with a click ({head} of {peak})");
-        Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, peak / 50);
-        Assert.Equal(clip.Samples, Make(recipe).Samples); // deterministic
-    }
-
-    [Fact]
-    public void A_higher_pop_has_a_higher_pitch()
-    {
-        Assert.True(ZeroCrossings(SoundRecipes.Pop(2f).Samples) > 1.5f * ZeroCrossings(SoundRecipes.Pop(1f).Samples));
-    }
-
     [Fact]
     public void Noise_is_low_passed_by_its_cutoff()
     {
@@ -101,13 +54,6 @@ public class SoundSynthTests
         Assert.Equal(16, BitConverter.ToInt16(wav, 34));
         Assert.Equal(8, BitConverter.ToInt32(wav, 40));
         Assert.Equal(-1000, BitConverter.ToInt16(wav, 48));
-    }
-
-    static int ZeroCrossings(short[] s)
-    {
-        int n = 0;
-        for (int i = 1; i < s.Length; i++) if ((s[i - 1] < 0) != (s[i] < 0)) n++;
-        return n;
     }
 
     static int ZeroCrossings(float[] s)

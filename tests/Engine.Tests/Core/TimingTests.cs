@@ -6,10 +6,11 @@ public class TimingTests
 {
     public class Clock : Component
     {
-        public List<(string what, int frame, float time)> Calls = new();
+        public List<(string what, int frame, double time)> Calls = new();
         void Time_count() => Calls.Add(("tick", Engine.Time.FrameCount, Engine.Time.Time));
         void startTap() => Calls.Add(("tap", Engine.Time.FrameCount, Engine.Time.Time));
         public void Needs(int x) { }
+        public int Answers() => 42;
         public int Waited;
         public IEnumerator Routine()
         {
@@ -80,7 +81,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void Unknown_or_parameterised_method_is_logged_with_class_and_method()
+    public void Unknown_parameterised_or_value_returning_method_is_logged_with_class_and_method()
     {
         using var host = Hosts.New();
         var errors = new List<string>();
@@ -88,10 +89,12 @@ public class TimingTests
         var c = new GameObject("c").AddComponent<Clock>();
         c.Invoke("NoSuchThing", 0.1f);
         c.Invoke(nameof(Clock.Needs), 0.1f);
+        c.Invoke(nameof(Clock.Answers), 0.1f); // returns a value: refused like the others, not thrown at the caller
         host.RunSeconds(0.5f);
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.Contains("Clock.NoSuchThing", errors[0]);
         Assert.Contains("Clock.Needs", errors[1]);
+        Assert.Contains("Clock.Answers", errors[2]);
     }
 
     [Fact]

@@ -310,7 +310,7 @@ public class GestureTests
         for (int i = 0; i < 100; i++)
         {
             host.MoveTo(new Vector2(50 + i, 100));
-            input.BeginFrame(HeadlessHost.FrameTime);
+            input.BeginFrame((float)HeadlessHost.FrameTime);
             g.Process();
             input.EndFrame();
         }

@@ -197,7 +197,6 @@ public class WindowTests
         {
             output.WriteLine("no audio device: checking the silent path");
             Assert.Null(voice);
-            Assert.Null(clip.BackendState);
             return;
         }
         Assert.NotNull(voice);
@@ -206,19 +205,5 @@ public class WindowTests
         Assert.NotNull(second);
         voice.Stop();
         Assert.False(voice.IsPlaying);
-    }
-
-    [Fact]
-    public void Clips_become_16_bit_mono_wave_files()
-    {
-        var wav = RaylibAudioBackend.ToWav(new short[] { 0, 1000, -1000 }, 22050);
-        Assert.Equal(44 + 6, wav.Length);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(1, BitConverter.ToInt16(wav, 22));      // channels
-        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));  // sample rate
-        Assert.Equal(16, BitConverter.ToInt16(wav, 34));     // bits per sample
-        Assert.Equal(6, BitConverter.ToInt32(wav, 40));      // data bytes
-        Assert.Equal(-1000, BitConverter.ToInt16(wav, 48));
     }
 }

@@ -193,11 +193,47 @@ public class ResourceManagerTests : IDisposable
     public void Registered_sounds_are_made_once()
     {
         int made = 0;
-        Resources.RegisterSound("MUSIC/PopEveryBubble/PopEveryBubble3", () => { made++; return SoundRecipes.Pop(1.2f); });
+        Resources.RegisterSound("MUSIC/PopEveryBubble/PopEveryBubble3", () => { made++; return new AudioClip("pop", new short[441]); });
         var a = Resources.LoadSound("music/popeverybubble/popeverybubble3");
         Assert.NotNull(a);
         Assert.Same(a, Resources.Load<AudioClip>("MUSIC/PopEveryBubble/PopEveryBubble3"));
         Assert.Equal(1, made);
+    }
+
+    static AudioClip Squeak() => new("squeak", new short[100]);
+    static AudioClip Cloth() => new("cloth", new short[100]);
+
+    /// <summary>Two pieces of code that both register one path: each helper is one place in the code.</summary>
+    static void RegisterCloth(ResourceManager r) => r.RegisterSound("MUSIC/WipeGlass_WipeGlass2", Cloth);
+    static void RegisterSqueak(ResourceManager r) => r.RegisterSound("music/wipeglass_WIPEGLASS2", Squeak);
+
+    [Fact]
+    public void A_path_registered_from_two_places_is_an_error_naming_the_path_and_both()
+    {
+        RegisterCloth(Resources);
+        var error = Assert.Throws<InvalidOperationException>(() => RegisterSqueak(Resources));
+        Assert.Contains("sound 'music/wipeglass_WIPEGLASS2'", error.Message);
+        Assert.Matches(@"by ResourceManagerTests\.cs:\d+ and by ResourceManagerTests\.cs:\d+", error.Message);
+        Assert.Equal("cloth", Resources.LoadSound("MUSIC/WipeGlass_WipeGlass2")!.Name); // the first one stands
+
+        Resources.RegisterTemplate("Prefabs/Message", () => new GameObject("a"));
+        Assert.Throws<InvalidOperationException>(() => Resources.RegisterTemplate("Prefabs/Message", () => new GameObject("b")));
+        Resources.RegisterSprite("UI/x", () => new Sprite(new Texture2D(1, 1)));
+        Assert.Throws<InvalidOperationException>(() => Resources.RegisterSprite("UI/x", () => new Sprite(new Texture2D(2, 2))));
+    }
+
+    [Fact]
+    public void The_same_place_registering_again_keeps_what_it_made_and_kinds_do_not_clash()
+    {
+        RegisterCloth(Resources);
+        var first = Resources.LoadSound("MUSIC/WipeGlass_WipeGlass2");
+        RegisterCloth(Resources); // the scene that registers it was built again
+        Assert.Same(first, Resources.LoadSound("MUSIC/WipeGlass_WipeGlass2"));
+        Resources.RegisterTemplate("MUSIC/WipeGlass_WipeGlass2", () => new GameObject("t")); // another kind of resource
+        Assert.Equal(
+            new[] { ("sound", "MUSIC/WipeGlass_WipeGlass2"), ("template", "MUSIC/WipeGlass_WipeGlass2") },
+            Resources.Registrations.Select(r => (r.Kind, r.Path)).OrderBy(r => r.Kind));
+        Assert.All(Resources.Registrations, r => Assert.StartsWith("ResourceManagerTests.cs:", r.Registrant));
     }
 
     [Fact]

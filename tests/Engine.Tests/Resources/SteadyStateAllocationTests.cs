@@ -10,7 +10,7 @@ public class SteadyStateAllocationTests
         using var host = Hosts.New();
         var res = host.Engine.Resources;
         res.RegisterSprite("UI/FindTarget/dot", () => new Sprite(ProceduralTextures.Checker(4, 4, 1, Color.White, Color.Black)));
-        res.RegisterSound("MUSIC/PopEveryBubble/PopEveryBubble3", () => SoundRecipes.Click());
+        res.RegisterSound("MUSIC/PopEveryBubble/PopEveryBubble3", () => new AudioClip("click", new short[2205]));
         using var measurer = new SkiaTextMeasurer(FontTests.FontFile);
         var source = new GameObject("s").AddComponent<AudioSource>();
         source.PlayOnAwake = false;

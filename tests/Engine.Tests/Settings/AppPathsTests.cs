@@ -3,6 +3,8 @@ namespace Fidgetorium.Engine.Tests;
 
 public class AppPathsTests
 {
+    const string App = "Skyward";
+
     static Func<string, string?> Env(params (string Name, string Value)[] vars)
     {
         var d = vars.ToDictionary(v => v.Name, v => v.Value);
@@ -12,12 +14,13 @@ public class AppPathsTests
     static string P(params string[] parts) => Path.Combine(parts);
 
     [Fact]
-    public void Linux_uses_the_xdg_folders_when_set()
+    public void Linux_uses_the_xdg_folders_when_set_with_the_name_in_lower_case()
     {
-        var p = AppPaths.Resolve(Array.Empty<string>(),
+        var p = AppPaths.Resolve(App, null,
             Env(("HOME", "/home/u"), ("XDG_CONFIG_HOME", "/cfg"), ("XDG_DATA_HOME", "/data"), ("XDG_STATE_HOME", "/state")), AppPlatform.Linux);
-        Assert.Equal(("/cfg/fidgetorium", "/data/fidgetorium", "/state/fidgetorium"), (p.ConfigDir, p.DataDir, p.StateDir));
-        Assert.Equal("/cfg/fidgetorium/settings.json", p.SettingsFile);
+        Assert.Equal(("/cfg/skyward", "/data/skyward", "/state/skyward"), (p.ConfigDir, p.DataDir, p.StateDir));
+        Assert.Equal("/cfg/skyward/settings.json", p.SettingsFile);
+        Assert.Equal("/state/skyward/skyward.log", p.LogFile);
         Assert.False(p.IsOverridden);
     }
 
@@ -29,60 +32,60 @@ public class AppPathsTests
     {
         var vars = new List<(string, string)> { ("HOME", "/home/u") };
         if (xdg != null) { vars.Add(("XDG_CONFIG_HOME", xdg)); vars.Add(("XDG_DATA_HOME", xdg)); vars.Add(("XDG_STATE_HOME", xdg)); }
-        var p = AppPaths.Resolve(Array.Empty<string>(), Env(vars.ToArray()), AppPlatform.Linux);
-        Assert.Equal("/home/u/.config/fidgetorium", p.ConfigDir);
-        Assert.Equal("/home/u/.local/share/fidgetorium", p.DataDir);
-        Assert.Equal("/home/u/.local/state/fidgetorium", p.StateDir);
+        var p = AppPaths.Resolve(App, null, Env(vars.ToArray()), AppPlatform.Linux);
+        Assert.Equal("/home/u/.config/skyward", p.ConfigDir);
+        Assert.Equal("/home/u/.local/share/skyward", p.DataDir);
+        Assert.Equal("/home/u/.local/state/skyward", p.StateDir);
     }
 
     [Fact]
     public void Windows_uses_appdata()
     {
-        var p = AppPaths.Resolve(Array.Empty<string>(), Env(("APPDATA", "R"), ("LOCALAPPDATA", "L"), ("USERPROFILE", "U")), AppPlatform.Windows);
-        Assert.Equal(P("R", "Fidgetorium"), p.ConfigDir);
-        Assert.Equal(P("L", "Fidgetorium"), p.DataDir);
-        Assert.Equal(P("L", "Fidgetorium", "Logs"), p.StateDir);
+        var p = AppPaths.Resolve(App, null, Env(("APPDATA", "R"), ("LOCALAPPDATA", "L"), ("USERPROFILE", "U")), AppPlatform.Windows);
+        Assert.Equal(P("R", App), p.ConfigDir);
+        Assert.Equal(P("L", App), p.DataDir);
+        Assert.Equal(P("L", App, "Logs"), p.StateDir);
     }
 
     [Fact]
     public void MacOS_uses_application_support()
     {
-        var p = AppPaths.Resolve(Array.Empty<string>(), Env(("HOME", "/Users/u")), AppPlatform.MacOS);
-        Assert.Equal("/Users/u/Library/Application Support/Fidgetorium", p.ConfigDir);
+        var p = AppPaths.Resolve(App, null, Env(("HOME", "/Users/u")), AppPlatform.MacOS);
+        Assert.Equal("/Users/u/Library/Application Support/Skyward", p.ConfigDir);
         Assert.Equal(p.ConfigDir, p.DataDir);
-        Assert.Equal("/Users/u/Library/Logs/Fidgetorium", p.StateDir);
+        Assert.Equal("/Users/u/Library/Logs/Skyward", p.StateDir);
     }
 
     [Theory]
-    [InlineData(new[] { "--settings-dir", "/tmp/a" }, null, "/tmp/a")]
-    [InlineData(new[] { "--settings-dir=/tmp/b" }, null, "/tmp/b")]
-    [InlineData(new string[0], "/tmp/env", "/tmp/env")]
-    [InlineData(new[] { "--fullscreen", "--settings-dir", "/tmp/arg" }, "/tmp/env", "/tmp/arg")] // the option wins
-    public void An_override_puts_every_folder_in_one_place(string[] args, string? env, string expected)
+    [InlineData("/tmp/a", "/tmp/a")]
+    [InlineData("/tmp/b/../c", "/tmp/c")]
+    public void One_folder_holds_everything_on_every_platform(string folder, string expected)
     {
-        var vars = new List<(string, string)> { ("HOME", "/home/u"), ("XDG_CONFIG_HOME", "/cfg") };
-        if (env != null) vars.Add((AppPaths.OverrideVariable, env));
         foreach (var platform in Enum.GetValues<AppPlatform>())
         {
-            var p = AppPaths.Resolve(args, Env(vars.ToArray()), platform);
+            var p = AppPaths.Resolve(App, folder, Env(("HOME", "/home/u"), ("XDG_CONFIG_HOME", "/cfg")), platform);
             Assert.Equal((expected, expected, expected), (p.ConfigDir, p.DataDir, p.StateDir));
+            Assert.Equal(Path.Combine(expected, "skyward.log"), p.LogFile);
             Assert.True(p.IsOverridden);
         }
     }
 
     [Theory]
-    [InlineData("--settings-dir")]
-    [InlineData("--settings-dir=")]
-    public void An_override_without_a_folder_is_refused(string arg) =>
-        Assert.Throws<ArgumentException>(() => AppPaths.Resolve(new[] { arg }, Env(("HOME", "/home/u")), AppPlatform.Linux));
+    [InlineData("")]
+    [InlineData("  ")]
+    public void A_blank_folder_means_the_usual_folders(string folder) =>
+        Assert.False(AppPaths.Resolve(App, folder, Env(("HOME", "/home/u")), AppPlatform.Linux).IsOverridden);
 
     [Fact]
-    public void The_folders_can_be_created()
+    public void The_folders_can_be_created_and_a_file_in_the_way_says_why_not()
     {
         using var tmp = new TempFolder();
-        var p = AppPaths.Resolve(new[] { "--settings-dir", tmp.File("game") }, Env(), AppPlatform.Linux);
+        var p = AppPaths.InOneFolder(App, tmp.File("game"));
         p.EnsureCreated();
         Assert.True(Directory.Exists(tmp.File("game")));
         Assert.Equal(tmp.File("game/events.jsonl"), p.EventsFile);
+
+        File.WriteAllText(tmp.File("file"), "");
+        Assert.ThrowsAny<IOException>(() => AppPaths.InOneFolder(App, tmp.File("file/inner")).EnsureCreated());
     }
 }

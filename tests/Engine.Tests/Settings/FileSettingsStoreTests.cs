@@ -65,11 +65,12 @@ public class FileSettingsStoreTests : IDisposable
     [InlineData("[\"a\", \"2\"]")]        // not an object
     [InlineData("{\"a\": 2}")]            // not strings
     [InlineData("\0\0\0\0")]
-    public void A_damaged_file_is_kept_aside_reported_and_recovered_from_the_last_good_copy(string damage)
+    public void A_damaged_file_is_copied_reported_recovered_from_the_last_good_copy_and_left_alone_until_seen(string damage)
     {
         var first = Open();
         first.SetString("a", "1");
         first.SetString("b", "x");          // the last good copy now holds a = 1
+        var lastGood = File.ReadAllText(first.BackupPath);
         File.WriteAllText(Main, damage);
 
         var s = Open();
@@ -77,27 +78,65 @@ public class FileSettingsStoreTests : IDisposable
         Assert.False(s.HasKey("b"));          // only the damaged write is lost
         var error = Assert.Single(reported);
         Assert.Equal(error, Assert.Single(s.Errors));
-        Assert.Contains("damaged", error);
         var aside = Assert.Single(dir.FileNames(), n => n.StartsWith("settings.json.damaged-", StringComparison.Ordinal));
         Assert.Equal(damage, File.ReadAllText(dir.File(aside)));
-        Assert.Contains("\"a\": \"1\"", File.ReadAllText(Main)); // put back in place
+        foreach (var part in new[] { "damaged", Main, aside + " beside it", "last-good copy settings.json.bak" })
+            Assert.Contains(part, error);
 
+        // Until the report is seen nothing on disk changes: the damaged file, its copy and the last-good copy stay.
+        Assert.True(s.WritesHeld);
         s.SetString("c", "3");
+        s.DeleteKey("a");
+        Assert.Equal("3", s.GetString("c"));
+        Assert.Equal(damage, File.ReadAllText(Main));
+        Assert.Equal(lastGood, File.ReadAllText(s.BackupPath));
+
+        // A run that ends before then finds the same damage at its next start, and keeps no second copy of it.
+        var next = Open();
+        Assert.Equal(2, reported.Count);
+        Assert.Equal(reported[0], reported[1]);
+        Assert.Single(dir.FileNames(), n => n.Contains(".damaged-"));
+        next.SetString("c", "3");
+        next.ReleaseWrites();
+        Assert.False(next.WritesHeld);
+        Assert.Equal(lastGood, File.ReadAllText(next.BackupPath)); // still the last good content
+
         var again = Open();
         Assert.Equal(("1", "3"), (again.GetString("a"), again.GetString("c")));
-        Assert.Single(reported);
+        Assert.False(again.WritesHeld);
+        Assert.Equal(2, reported.Count);
     }
 
     [Fact]
-    public void When_both_files_are_damaged_both_are_kept_and_the_store_starts_empty()
+    public void When_both_files_are_damaged_both_are_copied_one_report_names_them_and_the_store_starts_empty()
     {
         File.WriteAllText(Main, "{oops");
         File.WriteAllText(Main + ".bak", "also bad");
         var s = Open();
         Assert.Empty(s.Keys);
-        Assert.Equal(2, reported.Count);
-        Assert.Equal(2, dir.FileNames().Count(n => n.Contains(".damaged-")));
+        var error = Assert.Single(reported);
+        var copies = dir.FileNames().Where(n => n.Contains(".damaged-")).ToArray();
+        Assert.Equal(2, copies.Length);
+        foreach (var part in copies.Append(Main).Append("settings.json.bak").Append("starting empty"))
+            Assert.Contains(part, error);
+
         s.SetString("a", "1");
+        Assert.Equal("{oops", File.ReadAllText(Main));
+        s.ReleaseWrites();
+        Assert.Equal("1", Open().GetString("a"));
+    }
+
+    [Fact]
+    public void A_lost_main_file_with_a_damaged_last_good_copy_is_reported_and_held_too()
+    {
+        File.WriteAllText(Main + ".bak", "{\"a\":");
+        var s = Open();
+        Assert.Empty(s.Keys);
+        Assert.True(s.WritesHeld);
+        Assert.Contains("missing", Assert.Single(reported));
+        s.SetString("a", "1");
+        Assert.False(File.Exists(Main));
+        s.ReleaseWrites();
         Assert.Equal("1", Open().GetString("a"));
     }
 

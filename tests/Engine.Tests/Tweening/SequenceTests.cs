@@ -34,7 +34,7 @@ public class SequenceTests
         var a = new GameObject("a");
         var b = new GameObject("b");
         var c = new GameObject("c");
-        var calls = new List<float>();
+        var calls = new List<double>();
         host.Engine.Tweens.Sequence()
             .Append(a.Transform.DOMove(new Vector3(1, 0, 0), 0.5f))
             .Join(b.Transform.DOMove(new Vector3(1, 0, 0), 0.5f))

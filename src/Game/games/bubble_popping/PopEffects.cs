@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Fidgetorium.Game.Games.BubblePopping;
 
 /// <summary>
-/// What a pop looks like: the popped look punches in from a little larger, a few crumbs fly off, and a red bubble
-/// shakes the screen (the engine's vibration, when the player has it on). Works from fixed buffers, so a long
-/// swipe allocates nothing.
+/// What a pop looks like: the popped look punches in from a little larger and a few crumbs fly off (a red bubble
+/// sends more; its shake and blink are the level's losing moment). Works from fixed buffers, so a long swipe
+/// allocates nothing.
 /// </summary>
 public sealed class PopEffects : Component
 {
@@ -16,7 +16,6 @@ public sealed class PopEffects : Component
     public int crumbsPerPop = 8;
     public float punchSeconds = 0.2f;
     public float punchScale = 1.35f;
-    public float shakeSeconds = 0.35f;
 
     readonly Transform?[] punched = new Transform?[Slots];
     readonly float[] age = new float[Slots];
@@ -37,7 +36,6 @@ public sealed class PopEffects : Component
             burst.Transform.Position = bubble.Transform.Position + new Vector3(0, 0.05f, 0);
             burst.Emit(red ? crumbsPerPop * 3 : crumbsPerPop);
         }
-        if (red) Engine.Input.Vibrate(shakeSeconds);
     }
 
     protected override void Update()

@@ -15,6 +15,7 @@ public sealed class PopEveryBubble : BaseScene
     /// <summary>The pointer shows the bubble the random pass never turns red.</summary>
     static readonly string GuideBubble = ConfigNumber.Format(PopManager.SparedName);
     public const string RedClip = "MUSIC/PopEveryBubble/PopEveryBubble_Red";
+    public const string RedReason = "A red bubble!";
     static readonly string[] PopClips =
     {
         "MUSIC/PopEveryBubble/PopEveryBubble1", "MUSIC/PopEveryBubble/PopEveryBubble2", "MUSIC/PopEveryBubble/PopEveryBubble3",
@@ -163,6 +164,8 @@ public sealed class PopEveryBubble : BaseScene
         PM(_isRed);
         if (_isRed)
         {
+            // The red bubble's own moment: it blinks with its mark, the screen shakes, its red sound is playing.
+            PlayLosingMoment(RedReason, bubble, "");
             isClickRed = true;
             checkResult();
             return;

@@ -8,6 +8,8 @@ public sealed class PopEveryBubbleItem : TimedGameItem
     /// <summary>How many bubbles of this round's sheet are red (0 to 104).</summary>
     public string redNum = "";
     public int RedNum => ConfigNumber.Parse(redNum);
+
+    protected override void CheckFields(RowCheck row) => row.Integer(nameof(redNum), redNum);
 }
 
 /// <summary>The "popeverybubble" table, loaded once at start.</summary>

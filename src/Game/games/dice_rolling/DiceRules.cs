@@ -40,13 +40,21 @@ public static class DiceRules
         forces[2] = new Vector3(350f * fx, 0, 30f * fz);
     }
 
-    /// <summary>The task line of a round and its font size.</summary>
-    public static (string Text, int Size) TaskText(int playType, int m, int n) => playType switch
+    /// <summary>
+    /// The task line of a round and its font size, worded for a first-time player: a total to beat ("Roll a total
+    /// over 7"), a face on some dice ("Roll a 6 on any die", "Roll a 4 on 2 dice") or dice alike ("Roll a pair",
+    /// "Roll three of a kind").
+    /// </summary>
+    public static (string Text, int Size) TaskText(int playType, int m, int n)
     {
-        1 => ("Roll > " + ConfigNumber.Format(m), 60),
-        2 => ("Roll " + ConfigNumber.Format(m) + " of " + ConfigNumber.Format(n) + " sides", 40),
-        _ => ("Roll " + ConfigNumber.Format(m) + " same sides", 60),
-    };
+        string M = ConfigNumber.Format(m), N = ConfigNumber.Format(n);
+        return playType switch
+        {
+            1 => ("Roll a total over " + M, 46),
+            2 => (m <= 1 ? "Roll a " + N + " on any die" : m >= 3 ? "Roll a " + N + " on all dice" : "Roll a " + N + " on " + M + " dice", 46),
+            _ => (m <= 2 ? "Roll a pair" : m == 3 ? "Roll three of a kind" : "Roll " + M + " dice alike", 46),
+        };
+    }
 
     /// <summary>The sum of the faces (type 1), the dice showing <paramref name="n"/> (type 2) or the largest group alike.</summary>
     public static int Score(int playType, int n, IReadOnlyList<int> faces)

@@ -14,6 +14,11 @@ public sealed class RollDiceItem : TimedGameItem
     public int PlayType => ConfigNumber.Parse(playType);
     public int M => ConfigNumber.Parse(m);
     public int N => ConfigNumber.Parse(n);
+
+    protected override void CheckFields(RowCheck row) => row
+        .Integer(nameof(playType), playType)
+        .Integer(nameof(m), m)
+        .Integer(nameof(n), n);
 }
 
 /// <summary>The "rolldice" table, loaded once at start.</summary>

@@ -83,9 +83,11 @@ public static class RollDiceScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
-        var task = TiltKit.Label("taskTip", canvas.Transform, "", 52, Ui.Top, new Vector2(0, -236), new Vector2(600, 70));
+        var task = TiltKit.Label("taskTip", canvas.Transform, "", 44, Ui.Top, new Vector2(0, -236), new Vector2(620, 64));
         task.Color = Palette.Sun;
-        var point = PointBadge(engine, canvas.Transform);
+        var cheer = root.AddComponent<AudioSource>();
+        cheer.PlayOnAwake = false;
+        var point = PointBadge(engine, canvas.Transform, cheer);
         TiltKit.StartHint(engine, canvas.Transform, RollDice_Game.GuideName, Hint, new Vector2(0, -150));
         var hint = TiltHint.Build(engine, canvas.Transform, TiltHintKind.Shake);
         hint.SetActive(false);
@@ -94,7 +96,7 @@ public static class RollDiceScenes
         game.audioSource = audio;
         game.ET = hint;
         game.taskTip = task.GameObject;
-        _ = point;
+        game.verdict = point;
     }
 
     /// <summary>Felt floor, four wooden walls and a clear lid.</summary>
@@ -162,13 +164,29 @@ public static class RollDiceScenes
         _ => new[] { new Vector2(-1, -1), new Vector2(-1, 0), new Vector2(-1, 1), new Vector2(1, -1), new Vector2(1, 0), new Vector2(1, 1) },
     };
 
-    /// <summary>The sum badge "tf_currPoint": a sun disc with the number, parked off screen until a sum is shown.</summary>
-    static GameObject PointBadge(GameEngine engine, Transform canvas)
+    /// <summary>
+    /// The sum badge "tf_currPoint": a sun disc with the number, parked off screen until a roll is read, then shown
+    /// under the task line, above the tray, where it covers no die. Behind it a glow ring for a hit, under it the
+    /// caption of the verdict.
+    /// </summary>
+    static RollVerdict PointBadge(GameEngine engine, Transform canvas, AudioSource cheer)
     {
         var badge = Ui.Rect(RollDice_Game.PointName, canvas, Ui.Centre, new Vector2(-2000, 0), new Vector2(124, 124));
-        Ui.Picture(badge, Ui.Sprite(engine, "RollDice/point_badge", () => ProceduralTextures.RoundedRectSprite(96, 96, 48, Palette.Sun, Palette.Outline, 4, "point_badge")));
+        var glow = Ui.Rect("glow", badge.Transform, Ui.Centre, Vector2.Zero, new Vector2(190, 190));
+        Ui.Picture(glow, new Sprite(ProceduralTextures.RadialGradientDisc(64, Palette.Sun.WithAlpha(0.9f), Palette.Sun.WithAlpha(0f), 0.45f, "point_glow"), name: "point_glow")).RaycastTarget = false;
+        glow.GameObject.SetActive(false);
+        var disc = Ui.Stretch("disc", badge.Transform);
+        Ui.Picture(disc, Ui.Sprite(engine, "RollDice/point_badge", () => ProceduralTextures.RoundedRectSprite(96, 96, 48, Palette.Sun, Palette.Outline, 4, "point_badge"))).RaycastTarget = false;
         var text = Ui.Label(Ui.Stretch("value", badge.Transform), "0", 60, Color.White, Palette.Outline);
         text.RaycastTarget = false;
-        return badge.GameObject;
+        var caption = TiltKit.Label("verdict", badge.Transform, "", 34, new Vector2(0.5f, 0), new Vector2(0, -28), new Vector2(360, 46));
+        caption.GameObject.SetActive(false);
+        var verdict = badge.GameObject.AddComponent<RollVerdict>();
+        verdict.badge = badge;
+        verdict.glow = glow.GetComponent<Image>();
+        verdict.caption = caption;
+        verdict.cheer = cheer;
+        verdict.cheerClip = TiltKit.CheerClip;
+        return verdict;
     }
 }

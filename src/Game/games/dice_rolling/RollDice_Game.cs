@@ -44,6 +44,11 @@ public sealed class RollDice_Game : BaseScene
     public int rockTimes;
     public long lastTime = long.MinValue / 2;
 
+    /// <summary>How a read roll feels (badge glow or shake, cheer, caption). Set in the scene; optional.</summary>
+    public RollVerdict? verdict;
+    /// <summary>Where the badge shows, from the top of the canvas: under the task line, above the dice.</summary>
+    public const float BadgeFromTop = 330f;
+
     readonly Vector3[] forces = new Vector3[3];
     Action<Gesture>? onFirstTouch;
 
@@ -101,6 +106,7 @@ public sealed class RollDice_Game : BaseScene
         rockStart = false;
 
         blockDic = new Dictionary<string, GameObject>();
+        if (verdict != null && verdict.diceBody == null) verdict.diceBody = GameObject.Find(DieNames[0])?.GetComponent<MeshRenderer>()?.SharedMaterial;
         for (int i = 1; i <= 3; i++)
         {
             string name = DieNames[i - 1];
@@ -259,19 +265,29 @@ public sealed class RollDice_Game : BaseScene
         checkResult();
     }
 
+    /// <summary>
+    /// Shows a read roll on the badge: the sum for a sum task, else how many dice count toward the task ("1/2"). The
+    /// badge sits above the tray, clear of the dice. A hit glows and cheers, a miss shakes the badge; the other tasks'
+    /// miss also vibrates and plays the miss sound.
+    /// </summary>
     public void showPoint(int playType, bool isWin, int point)
     {
         rockTimes++;
-        if (playType == 1)
+        var label = GameObject.Find(PointName);
+        if (label != null)
         {
-            var label = GameObject.Find(PointName);
-            if (label == null) return;
-            label.Transform.Position = new Vector3(Engine.Screen.Width / 2, Engine.Screen.Height / 2, 0);
+            label.Transform.Position = BadgePlace();
             var text = label.GetComponent<Text>() ?? label.GetComponentInChildren<Text>();
-            if (text != null) text.Value = ConfigNumber.Format(point);
-            return;
+            if (text != null)
+            {
+                var row = currDiceItem;
+                text.Value = playType == 1 || row == null ? ConfigNumber.Format(point)
+                    : ConfigNumber.Format(DiceRules.Score(playType, row.N, diceNums)) + "/" + ConfigNumber.Format(row.M);
+                text.FontSize = playType == 1 ? 60 : 46;
+            }
         }
-        if (isWin) return;
+        verdict?.Show(isWin);
+        if (playType == 1 || isWin) return;
         Engine.Input.Vibrate();
         if (audioSource != null)
         {
@@ -282,9 +298,13 @@ public sealed class RollDice_Game : BaseScene
 
     public void hidePoint()
     {
+        verdict?.Clear();
         var label = GameObject.Find(PointName);
         if (label != null) label.Transform.Position = new Vector3(-1000, 0, 0);
     }
+
+    /// <summary>The badge's screen point: centred, <see cref="BadgeFromTop"/> canvas units below the top.</summary>
+    public Vector3 BadgePlace() => new(Engine.Screen.Width / 2, Engine.Screen.Height - BadgeFromTop * Engine.Screen.CanvasScale, 0);
 
     public void playSuccess()
     {

@@ -51,6 +51,14 @@ public static class GlassArt
     public static Material Rim(GameEngine engine, int kind) => Material(engine, "rim" + kind, () =>
         new Material(name: "rim" + kind) { Color = Color.Lerp(Tints[kind], Color.White, 0.55f).WithAlpha(0.85f), Transparent = true, Emission = new Color(0.12f, 0.12f, 0.14f) });
 
+    /// <summary>The flying pieces of a break: lighter and glowing, so they read against any wall.</summary>
+    public static Material ShardBody(GameEngine engine, int kind) => Material(engine, "shardBody" + kind, () =>
+        new Material(name: "shard" + kind) { Color = Color.Lerp(Tints[kind], Color.White, 0.35f).WithAlpha(0.92f), Transparent = true, DoubleSided = true, Emission = Color.Lerp(Tints[kind], Color.White, 0.5f).WithAlpha(1f) * 0.45f });
+
+    /// <summary>The brightest pieces of a break, nearly white.</summary>
+    public static Material ShardRim(GameEngine engine, int kind) => Material(engine, "shardRim" + kind, () =>
+        new Material(name: "shardRim" + kind) { Color = Color.Lerp(Tints[kind], Color.White, 0.8f).WithAlpha(0.95f), Transparent = true, DoubleSided = true, Emission = new Color(0.55f, 0.55f, 0.58f) });
+
     /// <summary>A white glint laid over the glass.</summary>
     public static Material Glint(GameEngine engine) => Material(engine, "glint", () =>
         new Material(name: "glint") { Color = new Color(1f, 1f, 1f, 0.55f), Transparent = true, Unlit = true, DoubleSided = true });

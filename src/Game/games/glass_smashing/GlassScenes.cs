@@ -12,7 +12,7 @@ namespace Fidgetorium.Game.Games.GlassSmashing;
 public static class GlassScenes
 {
     public const string Hint = "Tap the glass to throw a ball!";
-    public const string BallCountName = "tf_ballNum", GuideName = "guide_hand";
+    public const string BallCountName = "tf_ballNum", GuideName = "guide_hand", BallPanelName = "BallPanel";
     /// <summary>The camera; the glass stands at depth 15 (z −2.4).</summary>
     public static readonly Vector3 CameraPosition = new(0, 0.6f, -17.4f);
     public const float FieldOfView = 32f;
@@ -21,30 +21,50 @@ public static class GlassScenes
     {
         engine.Scenes.Register(SmashingGlass.SceneName, Build);
         GlassTemplates.Register(engine);
-        var r = engine.Resources;
-        r.RegisterSound(SmashingGlass.StartClip, SoundRecipes.Squeak);
-        for (int k = 1; k <= 4; k++)
+        // The start clip is the wiping game's cloth sound, registered by that game; it is never heard here, as every
+        // hit sets one of the four breaks first.
+        for (int k = 1; k <= Breaks.Length; k++)
         {
-            float pitch = 0.86f + 0.09f * k;
-            r.RegisterSound(SmashingGlass.GlassClip + ConfigNumber.Format(k), () => GlassBreak(pitch, k));
+            var look = Breaks[k - 1];
+            string name = "boli" + ConfigNumber.Format(k);
+            engine.Resources.RegisterSound(SmashingGlass.GlassClip + ConfigNumber.Format(k), () => GlassBreak(name, look));
         }
     }
 
-    /// <summary>A glass break a little higher or lower, so four breaks in a row never sound the same.</summary>
-    static AudioClip GlassBreak(float pitch, int k)
+    /// <summary>How one of the four breaks sounds: its crack, its shards and its body.</summary>
+    readonly record struct BreakLook(int Seed, float CrackHz, float CrackSeconds, int Shards, float ShardLowHz, float ShardHighHz,
+        float Spread, float ShardGain, float BodyHz, float BodyGain, float FallAt = 0f);
+
+    /// <summary>
+    /// Four different breaks, so hits in a row never repeat: a thin pane's bright snap, a bottle's lower crunch with a
+    /// hollow body, a cascade of small tinkles, and a heavy shatter with a thump under it and its pieces landing after.
+    /// </summary>
+    static readonly BreakLook[] Breaks =
     {
-        var b = SoundSynth.Buffer(0.9f);
-        SoundSynth.Noise(b, 0f, 0.3f, 7500f * pitch, 2600f * pitch, Envelope.Pluck(0.22f, 0.002f), 0.85f, 40 + k, highPassHz: 1000f);
-        var rng = new Random(100 + k);
-        for (int i = 0; i < 12; i++)
+        new(41, 8200f, 0.18f, 9, 3200f, 6200f, 0.35f, 0.2f, 0f, 0f),
+        new(53, 5200f, 0.3f, 7, 1900f, 3600f, 0.45f, 0.24f, 420f, 0.35f),
+        new(67, 6800f, 0.12f, 22, 2800f, 7000f, 0.75f, 0.14f, 0f, 0f),
+        new(79, 6000f, 0.22f, 14, 2300f, 5200f, 0.55f, 0.18f, 150f, 0.6f, FallAt: 0.34f),
+    };
+
+    static AudioClip GlassBreak(string name, BreakLook look)
+    {
+        var b = SoundSynth.Buffer(0.95f);
+        SoundSynth.Noise(b, 0f, look.CrackSeconds, look.CrackHz, look.CrackHz * 0.35f, Envelope.Pluck(look.CrackSeconds * 0.75f, 0.0015f), 0.85f, look.Seed, highPassHz: 1000f);
+        if (look.BodyGain > 0f)
+            SoundSynth.Tone(b, 0f, 0.18f, Waveform.Sine, look.BodyHz, look.BodyHz * 0.6f, Envelope.Pluck(0.14f, 0.003f), look.BodyGain);
+        if (look.FallAt > 0f)
+            SoundSynth.Noise(b, look.FallAt, 0.3f, look.CrackHz * 0.8f, look.CrackHz * 0.3f, Envelope.Pluck(0.25f, 0.002f), 0.7f, look.Seed + 1, highPassHz: 1200f);
+        var rng = new Random(look.Seed * 7 + 1);
+        for (int i = 0; i < look.Shards; i++)
         {
-            float at = 0.01f + (float)rng.NextDouble() * 0.55f;
-            float hz = (2300f + (float)rng.NextDouble() * 3400f) * pitch;
-            float len = 0.1f + (float)rng.NextDouble() * 0.22f;
-            SoundSynth.Tone(b, at, len, Waveform.Sine, hz, hz * 0.985f, Envelope.Pluck(len, 0.002f), 0.2f);
+            float at = 0.01f + (float)rng.NextDouble() * look.Spread;
+            float hz = look.ShardLowHz + (float)rng.NextDouble() * (look.ShardHighHz - look.ShardLowHz);
+            float len = 0.06f + (float)rng.NextDouble() * 0.22f;
+            SoundSynth.Tone(b, at, len, Waveform.Sine, hz, hz * 0.985f, Envelope.Pluck(len, 0.002f), look.ShardGain);
         }
         SoundSynth.LowPass(b, 9500f);
-        return SoundSynth.ToClip("boli" + ConfigNumber.Format(k), b);
+        return SoundRecipes.Finish(name, b);
     }
 
     public static void Build(GameEngine engine)
@@ -144,7 +164,7 @@ public static class GlassScenes
     /// <summary>The balls left: a ball badge and the number, at the bottom of the screen.</summary>
     static Text BallCounter(GameEngine engine, Transform canvas)
     {
-        var panel = Ui.Rect("BallPanel", canvas, Ui.Bottom, new Vector2(0, 70), new Vector2(210, 92));
+        var panel = Ui.Rect(BallPanelName, canvas, Ui.Bottom, new Vector2(0, 70), new Vector2(210, 92));
         Ui.Picture(panel, ProceduralTextures.RoundedRectSprite(96, 96, 40, new Color(0.23f, 0.16f, 0.42f, 0.6f), new Color(1f, 1f, 1f, 0.4f), 3, "ball_panel")).Type = ImageType.Sliced;
         var icon = Ui.Rect("ball_icon", panel.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(64, 64));
         Ui.Picture(icon, Ui.Sprite(engine, "SmashingGlass/ball", () => new Sprite(GlassArt.BallBadge(engine), name: "ball")));

@@ -170,25 +170,34 @@ public static class GlassTemplates
         ps.Loop = false;
         ps.PlayOnAwake = true;
         ps.Duration = 0.05f;
-        ps.BurstCount = 28;
+        ps.BurstCount = 40;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.2f;
         ps.StartSpeed = new ParticleRange(0.8f, 2.6f);
         ps.StartLifetime = new ParticleRange(0.35f, 0.8f);
-        ps.StartSize = new ParticleRange(0.05f, 0.12f);
+        ps.StartSize = new ParticleRange(0.08f, 0.18f);
         ps.EndSizeFactor = 0.2f;
         ps.GravityModifier = 1.5f;
-        ps.MaxParticles = 40;
+        ps.MaxParticles = 48;
         var tint = GlassArt.Tints[kind];
         ps.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.4f, Color.Lerp(tint, Color.White, 0.5f).WithAlpha(0.9f)), (1f, tint.WithAlpha(0f)));
         ps.Texture = GlassArt.Sparkle(e);
         var shards = root.AddComponent<ShardBurst>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 16; i++)
         {
-            float size = 0.12f + 0.02f * (i % 5);
-            Child("shard" + i, root.Transform, Vector3.Zero, GlassArt.Mesh(e, "shard" + i, () => GlassArt.Shard("shard", size, 7 + i)), i % 3 == 0 ? GlassArt.Rim(e, kind) : GlassArt.Body(e, kind));
+            float size = 0.2f + 0.04f * (i % 5);
+            Child("shard" + i, root.Transform, Vector3.Zero, GlassArt.Mesh(e, "shard" + i, () => GlassArt.Shard("shard", size, 7 + i)), i % 3 == 0 ? GlassArt.ShardRim(e, kind) : GlassArt.ShardBody(e, kind));
         }
         shards.lifetime = 1.3f;
+
+        // The flash of the hit: a bright star that blooms and is gone in a few frames.
+        var flash = new GameObject("flash", root.Transform);
+        var fsr = flash.AddComponent<SpriteRenderer>();
+        var sparkle = GlassArt.Sparkle(e);
+        fsr.Sprite = new Sprite(sparkle, pixelsPerUnit: sparkle.Width / 1.2f, name: "hit_flash");
+        fsr.SortingOrder = 30;
+        fsr.Color = Color.Lerp(GlassArt.Tints[kind], Color.White, 0.75f);
+        flash.AddComponent<HitFlash>();
         return root;
     }
 }

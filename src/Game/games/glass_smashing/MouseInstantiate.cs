@@ -79,9 +79,10 @@ public sealed class MouseInstantiate : Component
 
     void ShowBalls(int n)
     {
-        if (SpNum == null || n == shownBalls) return;
+        if (n == shownBalls) return;
         shownBalls = n;
-        SpNum.Value = ConfigNumber.Format(n);
+        if (SpNum != null) SpNum.Value = ConfigNumber.Format(n);
+        SmashingGlass.I?.ShowThrowHint(n > 0);
     }
 
     // ------------------------------------------------------------------ the round check

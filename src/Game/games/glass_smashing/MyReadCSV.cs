@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace Fidgetorium.Game.Games.GlassSmashing;
@@ -25,8 +26,15 @@ public static class MyReadCSV
     /// <summary>Trim white space around each parsed cell.</summary>
     public static bool _trimColumns { get => trim; set => trim = value; }
 
-    /// <summary>Where the level tables are read from: the game's own folder.</summary>
-    public static string DataPath => AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+    [ThreadStatic] static string? dataPath;
+
+    /// <summary>Where the level tables are read from: the game's own folder unless set (for this thread).</summary>
+    [AllowNull]
+    public static string DataPath
+    {
+        get => dataPath ?? AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        set => dataPath = value;
+    }
 
     // ------------------------------------------------------------------ writing
 
@@ -53,13 +61,40 @@ public static class MyReadCSV
     // ------------------------------------------------------------------ reading
 
     /// <summary>A whole file: rows split at every CR LF (empty pieces dropped), each parsed with <see cref="ParseLine"/>.</summary>
-    public static List<List<string>> Read(string filePath, Encoding encoding)
+    public static List<List<string>> Read(string filePath, Encoding encoding) => ReadLines(filePath, encoding).Select(r => r.Cells).ToList();
+
+    /// <summary>A row of a file with the line it starts on (counted from 1, as an editor counts them).</summary>
+    public readonly record struct Row(int Line, List<string> Cells);
+
+    /// <summary>
+    /// The rows of a file with their line numbers. A quote fault is the reader's format error naming the file and
+    /// the line.
+    /// </summary>
+    public static List<Row> ReadLines(string filePath, Encoding encoding)
     {
         string text = File.ReadAllText(filePath, encoding);
-        var rows = new List<List<string>>();
-        foreach (var line in text.Split("\r\n", StringSplitOptions.RemoveEmptyEntries)) rows.Add(ParseLine(line));
+        var rows = new List<Row>();
+        int start = 0, line = 1;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf("\r\n", start, StringComparison.Ordinal);
+            if (end < 0) end = text.Length;
+            if (end > start)
+            {
+                string piece = text[start..end];
+                try { rows.Add(new Row(line, ParseLine(piece))); }
+                catch (FormatException ex) { throw LineError(filePath, line, ex.Message, ex); }
+                line += piece.Count(c => c == '\n');
+            }
+            line++; // the CR LF that ends the piece
+            start = end + 2;
+        }
         return rows;
     }
+
+    /// <summary>The reader's format error for a line of a file.</summary>
+    static FormatException LineError(string filePath, int line, string what, Exception? inner = null) =>
+        new($"{Path.GetFileName(filePath)}, line {line.ToString(System.Globalization.CultureInfo.InvariantCulture)}: {what} ({filePath})", inner);
 
     /// <summary>One row. A quote inside a quoted cell must be doubled or close the cell; anything else is a format error.</summary>
     public static List<string> ParseLine(string line)
@@ -137,37 +172,53 @@ public static class MyReadCSV
     /// <summary>The first data row of "SGlass.csv" as one string, each cell followed by "$".</summary>
     public static string MStart()
     {
-        var rows = Read(DataPath + "/" + Table1, Encoding.Default);
-        level = RowText(rows, rows[2]);
+        var (path, rows) = LevelTable(Table1);
+        if (rows.Count < 3) throw LineError(path, NextLine(rows), "the file ends after its two header rows; a data row is needed");
+        level = RowText(path, rows, rows[2]);
         return level;
     }
 
     /// <summary>Every data row of "SGlass.csv" into <paramref name="dic"/>, keyed by its first cell.</summary>
     public static string MStart(Dictionary<int, string> dic)
     {
-        var rows = Read(DataPath + "/" + Table1, Encoding.Default);
-        for (int r = 2; r < rows.Count; r++)
-        {
-            int key = int.Parse(rows[r][0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
-            Put(dic, key, RowText(rows, rows[r]));
-        }
+        var (path, rows) = LevelTable(Table1);
+        var read = new List<(int, string)>();
+        for (int r = 2; r < rows.Count; r++) read.Add((Key(path, rows[r], rows[r].Cells[0]), RowText(path, rows, rows[r])));
+        foreach (var (key, text) in read) Put(dic, key, text);
         return level;
     }
 
     /// <summary>Every data row of "SGlass2.csv" into <paramref name="dic"/>, keyed by the number after the first "#" of its first cell.</summary>
     public static string MStart2(Dictionary<int, string> dic)
     {
-        var rows = Read(DataPath + "/" + Table2, Encoding.Default);
+        var (path, rows) = LevelTable(Table2);
+        var read = new List<(int, string)>();
         for (int r = 2; r < rows.Count; r++)
         {
-            string first = rows[r][0];
+            string first = rows[r].Cells[0];
             int hash = first.IndexOf('#');
-            if (hash < 0) throw new FormatException($"{Table2} row {r + 1}: the key cell '{first}' has no '#'");
-            int key = int.Parse(first[(hash + 1)..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
-            Put(dic, key, RowText(rows, rows[r]));
+            if (hash < 0) throw LineError(path, rows[r].Line, $"the key cell '{first}' has no '#'");
+            read.Add((Key(path, rows[r], first[(hash + 1)..]), RowText(path, rows, rows[r])));
         }
+        foreach (var (key, text) in read) Put(dic, key, text);
         return level;
     }
+
+    /// <summary>A level table with at least its two header rows; a shorter file is a format error naming its line.</summary>
+    static (string Path, List<Row> Rows) LevelTable(string name)
+    {
+        string path = DataPath + "/" + name;
+        var rows = ReadLines(path, Encoding.Default);
+        if (rows.Count < 2)
+            throw LineError(path, NextLine(rows), rows.Count == 0 ? "the file is empty; two header rows are needed" : "the file ends after one header row; two are needed");
+        return (path, rows);
+    }
+
+    /// <summary>The line after the last row read (where the missing row should have been).</summary>
+    static int NextLine(List<Row> rows) => rows.Count == 0 ? 1 : rows[^1].Line + 1;
+
+    static int Key(string path, Row row, string cell) =>
+        Framework.ConfigNumber.TryParse(cell, out int key) ? key : throw LineError(path, row.Line, $"the key '{cell}' is not a whole number");
 
     static void Put(Dictionary<int, string> dic, int key, string text)
     {
@@ -175,12 +226,14 @@ public static class MyReadCSV
         dic.Add(key, text);
     }
 
-    /// <summary>As many cells as the first header row has, each followed by "$".</summary>
-    static string RowText(List<List<string>> rows, List<string> row)
+    /// <summary>As many cells as the first header row has, each followed by "$"; a shorter row is a format error.</summary>
+    static string RowText(string path, List<Row> rows, Row row)
     {
+        int n = rows[0].Cells.Count;
+        if (row.Cells.Count < n)
+            throw LineError(path, row.Line, $"the row has {row.Cells.Count} cells, the header row {n}; the file may be cut short");
         var sb = new StringBuilder();
-        int n = rows[0].Count;
-        for (int i = 0; i < n; i++) sb.Append(row[i]).Append('$');
+        for (int i = 0; i < n; i++) sb.Append(row.Cells[i]).Append('$');
         return sb.ToString();
     }
 }

@@ -4,11 +4,12 @@ namespace Fidgetorium.Game.Games.GlassSmashing;
 
 /// <summary>
 /// The flying pieces of a break: every child of the effect is a shard that bursts outward from the centre, tumbles,
-/// falls and fades. The flight is simple ballistics, so a break costs no physics.
+/// falls and fades (a <see cref="HitFlash"/> child is left alone). The flight is simple ballistics, so a break costs
+/// no physics.
 /// </summary>
 public sealed class ShardBurst : Component
 {
-    public float minSpeed = 1.6f, maxSpeed = 3.6f;
+    public float minSpeed = 2f, maxSpeed = 4.4f;
     public float gravity = -7f;
     /// <summary>Seconds until the shards are gone.</summary>
     public float lifetime = 1.4f;
@@ -22,13 +23,16 @@ public sealed class ShardBurst : Component
 
     protected override void Start()
     {
-        int n = Transform.ChildCount;
+        var pieces = new List<Transform>();
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GameObject.GetComponent<HitFlash>() == null) pieces.Add(Transform.GetChild(i));
+        int n = pieces.Count;
         shards = new Transform[n];
         velocity = new Vector3[n];
         spin = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
-            shards[i] = Transform.GetChild(i);
+            shards[i] = pieces[i];
             var dir = new Vector3(R(-1f, 1f), R(-0.3f, 1f), R(-0.8f, 0.2f));
             if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
             velocity[i] = Vector3.Normalize(dir) * R(minSpeed, maxSpeed);
@@ -54,5 +58,37 @@ public sealed class ShardBurst : Component
             t.Rotate(spin[i] * dt);
             t.LocalScale = startScale * shrink;
         }
+    }
+}
+
+/// <summary>The flash of a hit: the picture blooms from small to large and fades out within <see cref="seconds"/>.</summary>
+public sealed class HitFlash : Component
+{
+    public float seconds = 0.16f;
+    public float fromScale = 0.4f, toScale = 1.8f;
+    SpriteRenderer? sprite;
+    Color color;
+    float age;
+
+    protected override void Start()
+    {
+        sprite = GetComponent<SpriteRenderer>();
+        if (sprite != null) color = sprite.Color;
+        Pose();
+    }
+
+    protected override void Update()
+    {
+        age += Engine.Time.DeltaTime;
+        Pose();
+    }
+
+    void Pose()
+    {
+        float k = Math.Clamp(age / seconds, 0f, 1f);
+        float eased = 1f - (1f - k) * (1f - k);
+        Transform.LocalScale = new Vector3(fromScale + (toScale - fromScale) * eased);
+        if (sprite != null) sprite.Color = color.WithAlpha(color.A * (1f - k));
+        if (k >= 1f) GameObject.SetActive(false);
     }
 }

@@ -29,6 +29,8 @@ public sealed class SmashingGlass : BaseScene
     public GameObject?[] FinishEffect = Array.Empty<GameObject?>();
     /// <summary>Balls left in this round.</summary>
     public int SpNum;
+    public const string OutOfBallsReason = "Out of balls!";
+    bool hintShown;
     public Dictionary<int, string> LevelDic = new();
     public SmashingGlassItem? currSmashingGlassItem;
     /// <summary>The draw of the glass sound; tests put a seeded one here.</summary>
@@ -103,7 +105,7 @@ public sealed class SmashingGlass : BaseScene
         LevelDic.Clear();
         var map = SGMapOne.I ?? throw new InvalidOperationException("the glass scene has no SGMapOne");
         map.MapClean();
-        map.Fill(Usable(row));
+        map.Fill(row); // the table's start-up check made sure every object has the entries it needs
         map.MapInit();
         MouseInstantiate.I?.MapReInit();
     }
@@ -133,7 +135,17 @@ public sealed class SmashingGlass : BaseScene
 
     // ------------------------------------------------------------------ the rounds
 
-    public void InvokeET() => ET?.SetActive(true);
+    public void InvokeET()
+    {
+        hintShown = true;
+        ET?.SetActive(SpNum > 0);
+    }
+
+    /// <summary>The throw hint shows while there is a ball to throw (once it has come up at the start).</summary>
+    public void ShowThrowHint(bool ballsLeft)
+    {
+        if (hintShown && ET != null && ET.IsAlive && ET.ActiveSelf != ballsLeft) ET.SetActive(ballsLeft);
+    }
 
     /// <summary>Sets up the next round.</summary>
     public void MapInvoke() => init3DMap();
@@ -144,6 +156,8 @@ public sealed class SmashingGlass : BaseScene
         stopTimeCount();
         if (finish != 1)
         {
+            // The last ball missed: the empty ball counter blinks before the panel.
+            PlayLosingMoment(OutOfBallsReason, GameObject.Find(GlassScenes.BallPanelName));
             setGoalNum();
             checkResult();
             return;
@@ -224,31 +238,4 @@ public sealed class SmashingGlass : BaseScene
     SmashingGlassItem Row(int round) =>
         Table.GetSmashingGlassByStage(currStage, round)
         ?? throw new GameDataException($"configuration file Jsons/{Table.FileName} has no row for stage {currStage}, round {round}");
-
-    /// <summary>
-    /// The row, or when some of its objects lack entries, a copy without them: each such object is reported as an
-    /// error naming the row, and the round is played with the objects that are complete.
-    /// </summary>
-    SmashingGlassItem Usable(SmashingGlassItem row)
-    {
-        if (row.Problem() == null) return row;
-        var keep = new SmashingGlassItem { stage = row.stage, round = row.round, totalRound = row.totalRound, ballNum = row.ballNum };
-        for (int i = 0; i < row.resources.Count; i++)
-        {
-            string? problem = row.ObjectProblem(i);
-            if (problem != null)
-            {
-                Engine.Log.Error($"configuration file Jsons/{Table.FileName}, stage {row.stage} round {row.round}: {problem}; the object is left out");
-                continue;
-            }
-            keep.resources.Add(row.resources[i]);
-            keep.startPositions.Add(row.startPositions[i]);
-            keep.sizes.Add(row.sizes[i]);
-            keep.acts.Add(row.acts[i]);
-            keep.speeds.Add(i < row.speeds.Count ? row.speeds[i] : "0");
-            keep.endPositions.Add(i < row.endPositions.Count ? row.endPositions[i] : "0#0");
-            keep.roundTypes.Add(i < row.roundTypes.Count ? row.roundTypes[i] : "0");
-        }
-        return keep;
-    }
 }

@@ -49,46 +49,42 @@ public sealed class SmashingGlassItem : GameItem
         return new Vector3(ConfigNumber.ParseFloat(parts[0]), ConfigNumber.ParseFloat(parts[1]), ConfigNumber.ParseFloat(parts[2]));
     }
 
+    protected override void CheckFields(RowCheck row)
+    {
+        row.Integer(nameof(ballNum), ballNum)
+            .List(nameof(resources), resources)
+            .Points(nameof(startPositions), startPositions, 2)
+            .Points(nameof(endPositions), endPositions, 2)
+            .Points(nameof(sizes), sizes, 3)
+            .Integers(nameof(acts), acts)
+            .Decimals(nameof(speeds), speeds)
+            .Integers(nameof(roundTypes), roundTypes);
+        for (int i = 0; i < resources.Count; i++)
+            if (Missing(i) is { } missing) row.Rule(missing.Key, missing.Problem);
+    }
+
     /// <summary>What is wrong with the row's lists, or null when every object has the entries it needs.</summary>
     public string? Problem()
     {
         for (int i = 0; i < resources.Count; i++)
-            if (ObjectProblem(i) is { } p) return p;
+            if (Missing(i) is { } missing) return $"{missing.Key} {missing.Problem}";
         return null;
     }
 
     /// <summary>
-    /// What object <paramref name="i"/> lacks, or null: a position, a size and an act each; a speed for acts 1 and 2;
-    /// a far end for act 2 and an axis for act 1; all readable.
+    /// The list that lacks an entry for object <paramref name="i"/>, or null: every object needs a position, a size
+    /// and an act; a speed for acts 1 and 2; a far end for act 2 and an axis for act 1.
     /// </summary>
-    public string? ObjectProblem(int i)
+    (string Key, string Problem)? Missing(int i)
     {
-        string who = $"object {i + 1} ({resources[i]})";
-        if (startPositions.Count <= i) return $"{who} has no entry in startPositions";
-        if (sizes.Count <= i) return $"{who} has no entry in sizes";
-        if (acts.Count <= i) return $"{who} has no entry in acts";
-        try
-        {
-            ParsePosition(startPositions[i]);
-            ParseSize(sizes[i]);
-            int act = ConfigNumber.Parse(acts[i]);
-            if (act is 1 or 2)
-            {
-                if (speeds.Count <= i) return $"{who} moves but has no entry in speeds";
-                ConfigNumber.ParseFloat(speeds[i]);
-            }
-            if (act == 2)
-            {
-                if (endPositions.Count <= i) return $"{who} slides but has no entry in endPositions";
-                ParsePosition(endPositions[i]);
-            }
-            if (act == 1)
-            {
-                if (roundTypes.Count <= i) return $"{who} turns but has no entry in roundTypes";
-                ConfigNumber.Parse(roundTypes[i]);
-            }
-        }
-        catch (FormatException ex) { return $"{who}: {ex.Message}"; }
+        string who = $"has no entry for object {i + 1} ({resources[i]})";
+        if (startPositions.Count <= i) return (nameof(startPositions), who);
+        if (sizes.Count <= i) return (nameof(sizes), who);
+        if (acts.Count <= i) return (nameof(acts), who);
+        ConfigNumber.TryParse(acts[i], out int act);
+        if (act is 1 or 2 && speeds.Count <= i) return (nameof(speeds), who + ", which moves");
+        if (act == 2 && endPositions.Count <= i) return (nameof(endPositions), who + ", which slides");
+        if (act == 1 && roundTypes.Count <= i) return (nameof(roundTypes), who + ", which turns");
         return null;
     }
 }

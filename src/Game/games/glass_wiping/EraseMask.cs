@@ -83,7 +83,9 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
 
     protected override void Update()
     {
-        if (Model.isStop) Game?.PMStop();
+        // The cloth sounds only while a finger is down: a finger lifted where no touch event told the game (a pause
+        // drops the touch under way) still ends it.
+        if (Model.isStop || !Engine.Input.PointerHeld) Game?.PMStop();
     }
 
     // ------------------------------------------------------------------ pointer
@@ -121,7 +123,11 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
             CheckPoint(screen);
             int n = Math.Clamp((int)(d / radius), 1, 10);
             var points = Beizier(penultPos, lastPos, screen, n);
-            for (int i = 0; i < points.Length; i++) CheckPoint(points[i]);
+            for (int i = 0; i < points.Length; i++)
+            {
+                if (i > 0) StampBetween(points[i - 1], points[i]);
+                CheckPoint(points[i]);
+            }
             lastPos = screen;
             if (points.Length >= 3) penultPos = points[^2];
         }
@@ -140,6 +146,21 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
     {
         if (!Model.isStop && !isEndEraser) twoPoints = false;
         pressTaken = false;
+    }
+
+    /// <summary>Most extra stamps between two points of the curve.</summary>
+    public const int MaxFillStamps = 12;
+
+    /// <summary>
+    /// Stamps between two neighbouring points of the stroke curve, <see cref="radius"/> pixels apart. The curve bends
+    /// back toward the point before the previous one, so on a fast drag its points bunch near the previous point and
+    /// leave a long last step; without these stamps that step leaves a chain of dirt specks along every stroke.
+    /// </summary>
+    void StampBetween(Vector2 from, Vector2 to)
+    {
+        float d = Vector2.Distance(from, to);
+        int steps = Math.Min((int)MathF.Ceiling(d / radius), MaxFillStamps + 1);
+        for (int k = 1; k < steps; k++) CheckPoint(Vector2.Lerp(from, to, (float)k / steps));
     }
 
     /// <summary>

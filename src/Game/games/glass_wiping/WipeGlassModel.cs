@@ -13,6 +13,8 @@ public sealed class WipeGlassItem : TimedGameItem
     public string showEndIndex = "";
 
     public int WindowsNums => ConfigNumber.Parse(windowsNums);
+
+    protected override void CheckFields(RowCheck row) => row.Integer(nameof(windowsNums), windowsNums);
 }
 
 /// <summary>The "wipeglass" table, loaded once at start.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.GlassWiping;
@@ -42,7 +43,7 @@ public static class WipeGlassScenes
         SoundSynth.Tone(b, 0.12f, 0.16f, Waveform.Sine, 1750f, 2300f, squeak, 0.16f, vibratoHz: 28f, vibratoDepth: 0.02f);
         SoundSynth.Tone(b, 0.58f, 0.14f, Waveform.Sine, 2250f, 1850f, squeak, 0.13f, vibratoHz: 31f, vibratoDepth: 0.02f);
         SoundSynth.LowPass(b, 7000f);
-        return SoundSynth.ToClip("wipe_glass", b, 0.45f);
+        return SoundRecipes.Finish("wipe_glass", b);
     }
 
     public static void Build(GameEngine engine)
@@ -52,7 +53,6 @@ public static class WipeGlassScenes
         var audio = root.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.Loop = true;
-        audio.Volume = 0.7f;
         game.audioSource = audio;
 
         var camGo = new GameObject("Main Camera", root.Transform) { Tag = "MainCamera" };
@@ -117,6 +117,7 @@ public static class WipeGlassScenes
             stars.stars.Add(star);
         }
         praise.GameObject.SetActive(false);
+        panes.praiseWord = cheer.RectTransform;
         game.FinishEffect = new[] { shine.GameObject, praise.GameObject };
 
         // The tap hint: a hand wiping to and fro over the glass.

@@ -17,6 +17,11 @@ public sealed class WipeGlassWindow : Component
     public Vector2 glassSize = new(440, 600);
     /// <summary>Height of the bar between two panes.</summary>
     public float barHeight = 22;
+    /// <summary>
+    /// The finish's word of praise. Set in the scene; optional. It sits in the middle of a one-pane window and just
+    /// above the bar of a two-pane one, so the bar stays in view (and whole) while the finish plays.
+    /// </summary>
+    public RectTransform? praiseWord;
 
     /// <summary>Lays out <paramref name="panes"/> panes with dirt drawn from <paramref name="seed"/>.</summary>
     public void Arrange(int panes, int seed)
@@ -29,12 +34,14 @@ public sealed class WipeGlassWindow : Component
             Rearm(pane1, w, half, new Vector2(0, offset), seed);
             Rearm(pane2, w, half, new Vector2(0, -offset), seed + 7);
             mullion?.SetActive(true);
+            if (praiseWord != null) praiseWord.AnchoredPosition = new Vector2(0, barHeight / 2 + praiseWord.SizeDelta.Y / 2 + 6);
         }
         else
         {
             Rearm(pane1, w, h, Vector2.Zero, seed);
             pane2?.GameObject.SetActive(false);
             mullion?.SetActive(false);
+            if (praiseWord != null) praiseWord.AnchoredPosition = Vector2.Zero;
         }
     }
 

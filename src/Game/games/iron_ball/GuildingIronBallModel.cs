@@ -18,6 +18,13 @@ public sealed class GuildingIronBallItem : TimedGameItem
     public int PlayType => ConfigNumber.Parse(playType);
     public int StartNum => ConfigNumber.Parse(startNum);
     public int EndNum => ConfigNumber.Parse(endNum);
+
+    protected override void CheckFields(RowCheck row) => row
+        .Integer(nameof(playType), playType)
+        .Integer(nameof(startNum), startNum)
+        .Integer(nameof(endNum), endNum)
+        .Integers(nameof(blankNums), blankNums)
+        .Integers(nameof(redNums), redNums);
 }
 
 /// <summary>The "guildingironball" table, loaded once at start.</summary>

@@ -71,6 +71,7 @@ public static class GuildingIronBallScenes
         frame.Transform.LocalPosition = new Vector3(0, 0, MazeRules.BoardShift);
         Floor(frame.Transform, halfW, halfD);
         Sides(frame.Transform, halfW, halfD);
+        var edges = ViewEdges(root.Transform, halfW, halfD);
 
         var board = new GameObject(GuildingIronBall_Game.BoardName, root.Transform);
         board.Transform.LocalRotation = Flat;
@@ -107,8 +108,11 @@ public static class GuildingIronBallScenes
         sinking.SetActive(false);
         holeTrigger.sinking = sinking;
         var ballGo = TiltKit.Solid(Ball.BallName, board.Transform, ballMesh, iron, GuildingIronBall_Game.ParkPosition);
-        var shine = TiltKit.Solid("shine", ballGo.Transform, MeshFactory.Sphere(0.18f, 12, 6), new Material(name: "shine") { Color = Color.White, Unlit = true }, new Vector3(-0.22f, 0.22f, -0.45f));
-        _ = shine;
+        var shine = new GameObject("shine", ballGo.Transform);
+        var ssr = shine.AddComponent<SpriteRenderer>();
+        ssr.Sprite = new Sprite(ProceduralTextures.RadialGradientDisc(32, new Color(1f, 1f, 1f, 0.85f), new Color(1f, 1f, 1f, 0f), 0.2f, "ball_shine"), pixelsPerUnit: 32 / 0.42f, name: "ball_shine");
+        ssr.SortingOrder = 5;
+        shine.AddComponent<BallShine>().ball = ballGo.Transform;
         var rb = ballGo.AddComponent<Rigidbody>();
         rb.Mass = BallMass;
         rb.Drag = BallDrag;
@@ -146,6 +150,34 @@ public static class GuildingIronBallScenes
         game.ET = card;
         game.ball = ball;
         game.hole = holeTrigger;
+        game.edges = edges;
+    }
+
+    /// <summary>The bars that close a framing showing only part of the board (fitted by the game, hidden until then).</summary>
+    static MazeViewEdges ViewEdges(Transform root, float halfW, float halfD)
+    {
+        const float t = SideThickness;
+        var go = new GameObject("view_edges", root);
+        var edges = go.AddComponent<MazeViewEdges>();
+        var paint = TiltKit.Paint("view_edge", Frame, new Color(0.06f, 0.02f, 0.1f));
+        var box = MeshFactory.Box(Vector3.One);
+        Transform Bar(string name)
+        {
+            var bar = TiltKit.Solid(name, go.Transform, box, paint, Vector3.Zero);
+            bar.SetActive(false);
+            return bar.Transform;
+        }
+        edges.right = Bar("edge_right");
+        edges.left = Bar("edge_left");
+        edges.top = Bar("edge_top");
+        edges.bottom = Bar("edge_bottom");
+        edges.boardLeft = -halfW - t;
+        edges.boardRight = halfW + t;
+        edges.boardFront = MazeRules.BoardShift - halfD - t;
+        edges.boardBack = MazeRules.BoardShift + halfD + t;
+        edges.cellsLeft = -halfW;
+        edges.cellsFront = MazeRules.BoardShift - halfD;
+        return edges;
     }
 
     /// <summary>The board under the cells: a soft cream grid, one square per cell.</summary>
@@ -163,9 +195,11 @@ public static class GuildingIronBallScenes
     }
 
     /// <summary>The frame around the board: four sides "side1" to "side4".</summary>
+    const float SideThickness = 0.9f;
+
     static void Sides(Transform root, float halfW, float halfD)
     {
-        const float t = 0.9f, h = 1.8f;
+        const float t = SideThickness, h = 1.8f;
         var paint = TiltKit.Paint("side", Frame, new Color(0.06f, 0.02f, 0.1f));
         var sides = new (Vector3 Size, Vector3 Position)[]
         {

@@ -14,6 +14,7 @@ public sealed class GuildingIronBall_Game : BaseScene
     public const string CameraName = "gameCamera", PhoneGuideName = "guide_shouji", GuideName = "guide_xuanzhuan";
     public const string HoleName = "hole2D", HoleTriggerName = "hole3D", BoardName = "scene", ParticleName = "successParticle";
     public const string GlassPrefix = "dingzi";
+    public const string GlassReason = "The glass broke!";
     /// <summary>Where the ball waits between rounds, beside the board.</summary>
     public static readonly Vector3 ParkPosition = new(12.83f, 8.98f, 0);
     /// <summary>Scene gravity per g of tilt.</summary>
@@ -160,6 +161,17 @@ public sealed class GuildingIronBall_Game : BaseScene
     public void InvokeET() => ET?.SetActive(true);
 
     /// <summary>Frames the board: close on its upper left (1) or the whole board.</summary>
+    /// <summary>The bars that close a framing showing part of the board. Set in the scene; optional.</summary>
+    public MazeViewEdges? edges;
+
+    /// <summary>The part of the screen the framing shows clear of the view's edge bars (where their inner sides are at <paramref name="height"/>, by default where they meet the floor).</summary>
+    public Rect ClearView(float height = MazeViewEdges.Floor)
+    {
+        var cam = GameObject.Find(CameraName)?.GetComponent<Camera>();
+        if (edges == null || cam == null) return new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+        return edges.ClearOnScreen(cam, height);
+    }
+
     public void changeByPlayType(int PlayType)
     {
         var cam = GameObject.Find(CameraName);
@@ -174,6 +186,8 @@ public sealed class GuildingIronBall_Game : BaseScene
             if (cam != null) cam.Transform.LocalPosition = new Vector3(0, 37.7f, 2.39f);
             if (phone != null) phone.Transform.LocalPosition = new Vector3(0, 14.45f, 3.42f);
         }
+        // Whatever the framing shows must look whole: bars close the screen edges that would cut through cells.
+        if (edges != null && cam?.GetComponent<Camera>() is { } view) edges.Fit(view);
     }
 
     public void setBallNormal()
@@ -191,8 +205,13 @@ public sealed class GuildingIronBall_Game : BaseScene
         showTap();
     }
 
+    /// <summary>The hint line of the first round, which also warns about the glass; later rounds keep it short.</summary>
+    public const string FirstRoundHint = "Tilt the ball into the hole.\nGlass breaks: avoid it!";
+
     public void showTap()
     {
+        if (guide_xuanzhuan != null && guide_xuanzhuan.Transform.Find("line")?.GameObject.GetComponent<Text>() is { } line)
+            line.Value = currNum == 0 ? FirstRoundHint : GuildingIronBallScenes.Hint;
         guide_xuanzhuan?.SetActive(true);
         guide_shouji?.SetActive(true);
         WaitForRoundTouch(onFirstTouch!);
@@ -237,6 +256,8 @@ public sealed class GuildingIronBall_Game : BaseScene
             audioSource.Clip = Engine.Resources.LoadSound(TiltKit.BreakClip);
             audioSource.Play();
         }
+        // The broken glass blinks (its breaking sound is playing) before the panel.
+        PlayLosingMoment(GlassReason, GameObject.Find(v), "");
         isClickRed = true;
         setBallNormal();
         checkResult();

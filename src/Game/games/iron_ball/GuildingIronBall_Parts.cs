@@ -114,3 +114,22 @@ public sealed class GuildingIronBall_Boli : Component
 public sealed class GuildingIronBall_Block : Component
 {
 }
+
+/// <summary>
+/// The ball's highlight: a soft white spot lying just above the top of the ball, up and to the left as light from
+/// the top left would put it. It keeps its place over the ball whatever the ball's own turn, and lies inside the
+/// ball's outline, so it reads as a shine and never as a bite out of the edge.
+/// </summary>
+public sealed class BallShine : Component
+{
+    /// <summary>From the ball's centre, in world units (x right, y toward the camera, z up the screen).</summary>
+    public Vector3 offset = new(-0.2f, 0.62f, 0.2f);
+    public Transform? ball;
+
+    protected override void LateUpdate()
+    {
+        if (ball == null || !ball.GameObject.IsAlive) return;
+        Transform.Position = ball.Position + offset;
+        Transform.Rotation = Rotation.Euler(90, 0, 0);
+    }
+}

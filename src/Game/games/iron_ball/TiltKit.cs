@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fidgetorium.Game.Framework;
 using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.IronBall;
@@ -9,6 +10,8 @@ public static class TiltKit
     public const string KnockClip = "MUSIC/GuidingIronBallScene_BallHitPlank";
     public const string BreakClip = "MUSIC/GuidingIronBall/ice_break";
     public const string DiceClip = "MUSIC/RollDice_Dice";
+    /// <summary>The cheer of a roll that meets its task.</summary>
+    public const string CheerClip = "MUSIC/RollDice/Cheer";
 
     /// <summary>The sounds of both games (the miss sound is the bubble game's red pop, registered with the framework's).</summary>
     public static void RegisterSounds(GameEngine engine)
@@ -17,6 +20,7 @@ public static class TiltKit
         r.RegisterSound(DiceClip, SoundRecipes.DiceRattle);
         r.RegisterSound(KnockClip, SoundRecipes.Knock);
         r.RegisterSound(BreakClip, SoundRecipes.GlassBreak);
+        r.RegisterSound(CheerClip, SoundRecipes.Chime);
     }
 
     /// <summary>A lit mesh under <paramref name="parent"/> at a local position.</summary>

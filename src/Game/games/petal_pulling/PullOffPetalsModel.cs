@@ -5,6 +5,12 @@ namespace Fidgetorium.Game.Games;
 /// <summary>One row of the "pullOffpetals" table.</summary>
 public sealed class PullOffPetalsItem : TimedGameItem
 {
+    /// <summary>Bees perched on the flower when the round begins, 0 to 12.</summary>
+    public string beeNum = "";
+
+    public int BeeNum => ConfigNumber.Parse(beeNum);
+
+    protected override void CheckFields(RowCheck row) => row.Integer(nameof(beeNum), beeNum);
 }
 
 /// <summary>The "pullOffpetals" table, loaded once at start.</summary>

@@ -51,13 +51,14 @@ public static class FrameworkTemplates
 
     static string ResourcePathName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
-    /// <summary>The flash overlay: a full-rectangle white picture that never catches the pointer.</summary>
+    /// <summary>The flash overlay: a full-rectangle white picture that owns every press while it shows.</summary>
     static GameObject Flash()
     {
         var go = new GameObject("img_blackSplash");
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(Screen.CanvasWidth, 1136f);
-        var image = Ui.Picture(rt, null, Color.White.WithAlpha(0f));
+        go.AddComponent<CanvasGroup>().CapturesPointer = true;
+        var image = Ui.Picture(rt, null, Color.White.WithAlpha(0f), raycast: true);
         go.AddComponent<Comm_BlackSplash>().image = image;
         return go;
     }
@@ -82,11 +83,11 @@ public static class FrameworkTemplates
         Ui.Picture(head, Ui.HeaderRibbon(engine));
         Ui.Label(Ui.Rect("Text", head.Transform, Ui.Centre, new Vector2(0, 6), new Vector2(380, 60)), "", 34, Color.White, Palette.Outline);
 
-        var logArea = Ui.Rect("LogArea", box.Transform, Ui.Top, new Vector2(0, -118), new Vector2(490, 210), new Vector2(0.5f, 1f));
+        var logArea = Ui.Rect("LogArea", box.Transform, Ui.Top, new Vector2(0, -118), new Vector2(490, 314), new Vector2(0.5f, 1f));
         logArea.GameObject.AddComponent<RectMask2D>();
         Ui.Label(Ui.Stretch("txt_log", logArea.Transform), "", 26, Palette.Outline, align: TextAnchor.UpperLeft);
 
-        var stackArea = Ui.Rect("StackArea", box.Transform, Ui.Top, new Vector2(0, -340), new Vector2(500, 200), new Vector2(0.5f, 1f));
+        var stackArea = Ui.Rect("StackArea", box.Transform, Ui.Top, new Vector2(0, -442), new Vector2(500, 108), new Vector2(0.5f, 1f));
         Ui.Picture(stackArea, ProceduralTextures.RoundedRectSprite(64, 64, 16, new Color(0.23f, 0.16f, 0.42f, 0.08f), Color.Clear, 0, "stack_bg")).Type = ImageType.Sliced;
         stackArea.GameObject.AddComponent<RectMask2D>();
         Ui.Label(Ui.Stretch("txt_stack", stackArea.Transform, 10f), "", 17, new Color(0.36f, 0.29f, 0.5f, 1f), align: TextAnchor.UpperLeft);

@@ -14,6 +14,7 @@ public static class LevelListScene
     public const string Name = Comm_Main_Game.SelectScene;
     public const int CanvasOrder = 150;
     public const float RowHeight = 290f, TileSize = 210f;
+    public const string TileStarsName = "Stars";
     /// <summary>The list places a row's tiles at x −100 and 130; this much padding on the right centres the pair.</summary>
     const float RightPad = 30f;
     const float GridTopPad = 24f;
@@ -50,8 +51,22 @@ public static class LevelListScene
         listArea.GameObject.SetActive(true);
 
         Header(engine, root.Transform);
+        list.hint = LockedHint(root.Transform);
         var back = Ui.RoundButton(engine, "Button_back", root.Transform, new Vector2(0, 1), new Vector2(72, -84), "blue", "icon_home", null, size: 92);
         back.GameObject.AddComponent<Btn_BackToMain>();
+    }
+
+    /// <summary>The line that says what unlocks a locked level, on a dark pill near the bottom (hidden until a locked tap).</summary>
+    static ListHint LockedHint(Transform root)
+    {
+        var pill = Ui.Rect("LockedHint", root, Ui.Bottom, new Vector2(0, 90), new Vector2(560, 70));
+        Ui.Picture(pill, ProceduralTextures.RoundedRectSprite(64, 32, 15, new Color(0.12f, 0.08f, 0.25f, 0.85f), Palette.Cream.WithAlpha(0.8f), 2, "locked_hint")).Type = ImageType.Sliced;
+        var text = Ui.Label(Ui.Stretch("Text", pill.Transform, 10f), "", 30, Color.White, Palette.Outline);
+        pill.GameObject.AddComponent<CanvasGroup>();
+        var hint = pill.GameObject.AddComponent<ListHint>();
+        hint.text = text;
+        pill.GameObject.SetActive(false);
+        return hint;
     }
 
     static void Header(GameEngine engine, Transform root)
@@ -68,7 +83,7 @@ public static class LevelListScene
 
     /// <summary>
     /// The level tile: the game's picture as a button that loads its level (child 0 the label under it, child 1 the
-    /// lock over it, shown until the level is unlocked).
+    /// lock over it, shown until the level is unlocked, child 2 the level's best stars, shown once it is unlocked).
     /// </summary>
     public static GameObject BuildTile(GameEngine engine)
     {
@@ -85,6 +100,14 @@ public static class LevelListScene
         Ui.Picture(lockMark, ProceduralTextures.RoundedRectSprite(96, 96, 30, new Color(0.12f, 0.08f, 0.25f, 0.6f), Color.Clear, 0, "tile_dim")).Type = ImageType.Sliced;
         Ui.Picture(Ui.Rect("Icon", lockMark.Transform, Ui.Centre, new Vector2(0, 4), new Vector2(64, 76)),
             Ui.Sprite(engine, "UI/Common/lock", () => Ui.Disc(Palette.Sun)));
+
+        // Child 2: the level's best stars on a pill along the tile's lower edge (dressed by the list).
+        var stars = Ui.Rect(TileStarsName, tile.Transform, Ui.Bottom, new Vector2(0, 24), new Vector2(132, 42));
+        Ui.Picture(stars, ProceduralTextures.RoundedRectSprite(64, 32, 15, new Color(0.12f, 0.08f, 0.25f, 0.55f), Color.Clear, 0, "tile_stars")).Type = ImageType.Sliced;
+        var star = Ui.Sprite(engine, "UI/Common/star", () => Ui.Disc(Palette.Sun));
+        for (int i = 0; i < LevelStars.Most; i++)
+            Ui.Picture(Ui.Rect("Star" + (i + 1), stars.Transform, Ui.Centre, new Vector2((i - 1) * 40, 0), new Vector2(36, 36)), star);
+        stars.GameObject.SetActive(false);
         return tile;
     }
 }

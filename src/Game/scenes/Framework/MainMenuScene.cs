@@ -24,6 +24,8 @@ public static class MainMenuScene
 
         var root = new GameObject("GameMain");
         root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+        // Over the frozen level: a press on this screen is never the level's.
+        root.AddComponent<CanvasGroup>().CapturesPointer = true;
         var ui = Ui.Stretch("MainUI", root.Transform);
         ui.GameObject.Tag = Comm_Main_Game.MainUiTag;
 
@@ -35,6 +37,7 @@ public static class MainMenuScene
         var settings = SettingsPanel.Build(engine, ui.Transform);
         Ui.RoundButton(engine, "Button_settings", ui.Transform, Ui.Bottom, new Vector2(150, 170), "orange", "icon_gear", "Settings", settings.Open);
         KeyHints(ui.Transform);
+        settings.Transform.SetAsLastSibling(); // an open panel dims everything of the menu, its own button and the key bar too
 
         ui.GameObject.AddComponent<Comm_MainUI>().Button_list = list.GameObject;
         root.AddComponent<Comm_Main_Game>();

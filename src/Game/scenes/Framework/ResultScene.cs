@@ -19,6 +19,8 @@ public static class ResultScene
     {
         var root = new GameObject("MatchEndUI");
         root.AddComponent<Canvas>().SortingOrder = CanvasOrder;
+        // Over the frozen level: a press on this screen is never the level's.
+        root.AddComponent<CanvasGroup>().CapturesPointer = true;
         Ui.Dim(root.Transform, 0.55f);
 
         var card = Ui.Rect("GameEnd", root.Transform, Ui.Centre, new Vector2(0, 30), new Vector2(540, 660));
@@ -65,6 +67,9 @@ public static class ResultScene
             Ui.Picture(s, star);
             s.GameObject.AddComponent<PopIn>().Delay = 0.55f + 0.18f * i;
         }
+        var caption = Ui.Label(Ui.Rect("StarsCaption", panel.Transform, Ui.Centre, new Vector2(0, 14), new Vector2(460, 40)), "", 28, Palette.Plum);
+        var earned = stars.GameObject.AddComponent<EarnedStars>();
+        earned.caption = caption;
         var xia = Ui.Rect("xia", panel.Transform, Ui.Centre, new Vector2(0, -60), new Vector2(320, 110));
         next = Ui.PillButton(engine, "Button_next", xia.Transform, Ui.Centre, Vector2.Zero, new Vector2(300, 104), "green", "Next");
         Glyph(engine, next, "icon_next", right: true);
@@ -74,7 +79,8 @@ public static class ResultScene
     static void LossPanel(GameEngine engine, Transform parent, out Button retry, out Button skip)
     {
         var panel = Card(engine, "LossPanel", parent, "ribbon_fail", "Out of luck");
-        Ui.Label(Ui.Rect("Message", panel.Transform, Ui.Centre, new Vector2(0, 120), new Vector2(440, 60)), "Try again", 44, Palette.Outline);
+        var reason = Ui.Label(Ui.Rect("Message", panel.Transform, Ui.Centre, new Vector2(0, 120), new Vector2(440, 60)), LossReasonLabel.Fallback, 44, Palette.Berry, Palette.Outline, outlineWidth: 2f);
+        reason.GameObject.AddComponent<LossReasonLabel>();
         retry = Ui.PillButton(engine, "Button_retry", panel.Transform, Ui.Centre, new Vector2(0, 10), new Vector2(300, 104), "orange", "Retry");
         Glyph(engine, retry, "icon_retry", right: false);
         skip = Ui.PillButton(engine, "Button_skip", panel.Transform, Ui.Centre, new Vector2(0, -110), new Vector2(300, 96), "purple", "Skip");
@@ -97,6 +103,49 @@ public static class ResultScene
     {
         var home = Ui.RoundButton(engine, "Button_home", panel, Ui.Centre, new Vector2(0, y), "blue", "icon_home", null, size: 88);
         home.GameObject.AddComponent<Btn_BackToMain>();
+    }
+}
+
+/// <summary>
+/// The loss panel's line under its title: why the level was lost, as the level set it before its match end
+/// ("Time's up!", "A red bubble!", "Out of balls!", "The glass broke!", ...); "Try again" when it set none.
+/// </summary>
+public sealed class LossReasonLabel : Component
+{
+    public const string Fallback = "Try again";
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Text>() is not { } text) return;
+        string reason = Comm_GlobalModel.gameInstance.matchReason;
+        text.Value = string.IsNullOrEmpty(reason) ? Fallback : reason;
+    }
+}
+
+/// <summary>
+/// The win panel's three stars as the match earned them (<see cref="LevelStars"/>): an earned star is bright and
+/// full size, one not earned is a small faint star, so the count reads by size as well as colour. The caption says
+/// how to earn more.
+/// </summary>
+public sealed class EarnedStars : Component
+{
+    public const string MoreCaption = "Finish faster for more stars", AllCaption = "All three stars!";
+    public static readonly Color Faint = new(0.3f, 0.22f, 0.5f, 0.35f);
+    public const float FaintScale = 0.72f;
+    public Text? caption;
+
+    protected override void OnEnable()
+    {
+        int stars = Comm_GlobalModel.gameInstance.matchStars;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var star = Transform.GetChild(i);
+            bool lit = i < stars;
+            if (star.GameObject.GetComponent<Image>() is { } image) image.Color = lit ? Color.White : Faint;
+            star.LocalScale = System.Numerics.Vector3.One * (lit ? 1f : FaintScale);
+        }
+        if (caption == null) return;
+        caption.Value = stars >= LevelStars.Most ? AllCaption : MoreCaption;
     }
 }
 

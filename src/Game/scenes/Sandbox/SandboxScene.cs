@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fidgetorium.Game.Framework;
 
 namespace Fidgetorium.Game.Scenes.Sandbox;
 

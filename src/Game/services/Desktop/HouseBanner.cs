@@ -35,7 +35,6 @@ public sealed class HouseBanner : Component
         bool top = position == BannerPosition.Top;
         var anchor = top ? Ui.Top : Ui.Bottom;
         var back = Ui.Widget<Image>("Strip", canvas.Transform, anchor, new Vector2(0, top ? -Height / 2 : Height / 2), new Vector2(Width, Height));
-        back.GameObject.AddComponent<PointerShield>();
         banner.strip = back.Transform;
         var left = new Vector2(0, 0.5f);
 

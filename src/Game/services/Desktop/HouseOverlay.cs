@@ -59,17 +59,17 @@ public sealed class HouseOverlay : Component
         overlay.kind = kind;
         overlay.paused = paused ?? overlay.paused;
         overlay.closed = closed;
-        overlay.group = canvas.GameObject.AddComponent<CanvasGroup>();
+        overlay.group = canvas.GameObject.GetComponent<CanvasGroup>()!;
         overlay.group.Alpha = 0f;
 
         var dim = Ui.Fill<Image>("Dim", root);
         dim.Color = new Color(0.07f, 0.04f, 0.15f, 0.93f);
-        dim.GameObject.AddComponent<PointerShield>();
 
         Ui.Badge("AdBadge", root, Ui.TopLeft, new Vector2(58, -44), new Vector2(76, 40), "AD", Palette.Sun, 26);
         if (kind == OverlayKind.Interstitial) overlay.BuildCard(engine, root, promo);
         else overlay.BuildVideo(engine, root, promo);
         overlay.Refresh();
+        engine.Audio.Pause(overlay); // the game's sounds wait for the promotion to end
         return overlay;
     }
 
@@ -90,7 +90,6 @@ public sealed class HouseOverlay : Component
             Ui.Label("Label", skip.Transform, Ui.Centre, new Vector2(0, 4), new Vector2(150, 50), "Skip  ›", 30);
             CloseButton = skip.GameObject.AddComponent<Button>();
             CloseButton.PressScale = 0.92f;
-            skip.GameObject.AddComponent<PointerShield>();
             hint = Ui.Label("Hint", root, Ui.Centre, new Vector2(0, -216), new Vector2(600, 40), "A game from the Fidgetorium collection", 24, new Color(1, 1, 1, 0.75f), 0f);
         }
         else
@@ -98,7 +97,8 @@ public sealed class HouseOverlay : Component
             clock = Ui.Picture("Clock", root, Ui.TopRight, new Vector2(-150, -46), new Vector2(48, 48), Ui.Sprite(engine, "UI/Common/clock", () => null));
             if (clock.Sprite == null) clock.Enabled = false;
             countdown = Ui.Label("Countdown", root, Ui.TopRight, new Vector2(-70, -46), new Vector2(100, 56), "", 44, Palette.Sun, 3f);
-            CloseButton = PointerShield.On(Ui.RoundButton(engine, "Close", root, Ui.TopRight, new Vector2(-60, -52), "orange", "icon_close", null, size: 80));
+            CloseButton = Ui.RoundButton(engine, "Close", root, Ui.TopRight, new Vector2(-60, -52), "orange", "icon_close", null, size: 80);
+            CloseButton.PressScale = 0.9f;
             hint = Ui.Label("Hint", root, Ui.Centre, new Vector2(0, -222), new Vector2(600, 44), "", 30, Palette.Cream, 2f);
         }
         CloseButton.OnClick.AddListener(OnCloseClicked);
@@ -135,7 +135,9 @@ public sealed class HouseOverlay : Component
         play.RaycastTarget = true;
         play.GameObject.AddComponent<Button>().OnClick.AddListener(OnCloseClicked);
 
-        CloseButton = PointerShield.On(Ui.RoundButton(engine, "Close", card.Transform, Ui.TopRight, new Vector2(-18, -18), "orange", "icon_close", null, size: 84));
+        CloseButton = Ui.RoundButton(engine, "Close", card.Transform, Ui.TopRight, new Vector2(-18, -18), "orange", "icon_close", null, size: 84);
+
+        CloseButton.PressScale = 0.9f;
         CloseButton.OnClick.AddListener(OnCloseClicked);
         CloseButton.GameObject.SetActive(false);
     }
@@ -218,6 +220,7 @@ public sealed class HouseOverlay : Component
     {
         if (IsClosed) return;
         IsClosed = true;
+        Engine.Audio.Resume(this);
         if (kind == OverlayKind.Video && Elapsed >= VideoSeconds) Finished = true;
         closingFor = 0f;
         if (group != null) group.BlocksRaycasts = false;
@@ -229,6 +232,7 @@ public sealed class HouseOverlay : Component
     protected override void OnDestroy()
     {
         // Torn down from outside (engine shut down): still tell the owner once.
+        Engine.Audio.Resume(this);
         if (IsClosed) return;
         IsClosed = true;
         var action = closed;

@@ -29,12 +29,11 @@ public sealed class SplashScreen : Component
     {
         var canvas = Ui.PersistentCanvas(engine, "Splash", CanvasOrder);
         var splash = canvas.GameObject.AddComponent<SplashScreen>();
-        splash.group = canvas.GameObject.AddComponent<CanvasGroup>();
+        splash.group = canvas.GameObject.GetComponent<CanvasGroup>()!;
 
         var picture = Ui.Fill<Image>("Picture", canvas.Transform);
         picture.Sprite = Ui.Sprite(engine, "UI/Main/splash", static () => null);
         if (picture.Sprite == null) picture.Color = Palette.Plum;
-        picture.GameObject.AddComponent<PointerShield>();
 
         var title = Ui.Label("Title", canvas.Transform, Ui.Centre, new Vector2(0, -215), new Vector2(620, 100), "Fidgetorium", 76, null, 5f);
         title.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.45f);

@@ -34,12 +34,12 @@ public sealed class WindowPromo : Component
         window.closedByPlayer = closedByPlayer;
 
         var frame = Ui.Widget<Image>("Frame", canvas.Transform, Ui.Bottom, Vector2.Zero, FrameSize);
-        frame.GameObject.AddComponent<PointerShield>();
         window.Frame = frame.RectTransform;
         window.Place(x, y, scale);
         window.reel = PromoReel.BuildInFrame(engine, frame, promo);
         Ui.Badge("AdBadge", frame.Transform, Ui.TopLeft, new Vector2(74, -52), new Vector2(64, 34), "AD", Palette.Sun, 22);
-        window.CloseButton = PointerShield.On(Ui.RoundButton(engine, "Close", frame.Transform, Ui.TopRight, new Vector2(-10, -10), "orange", "icon_close", null, size: 72));
+        window.CloseButton = Ui.RoundButton(engine, "Close", frame.Transform, Ui.TopRight, new Vector2(-10, -10), "orange", "icon_close", null, size: 72);
+        window.CloseButton.PressScale = 0.9f;
         window.CloseButton.OnClick.AddListener(window.CloseByPlayer);
         return window;
     }

@@ -1,8 +1,9 @@
-namespace Fidgetorium.Engine.Audio;
+namespace Fidgetorium.Game.Framework;
 
 /// <summary>
-/// Ready-made sounds for the mini-games, synthesised with <see cref="SoundSynth"/>: short (jingles up to
-/// 3 s, everything else up to 2 s), soft-edged, peak-normalised to 0.8 of full scale.
+/// The game's sounds, synthesised with the engine's <see cref="SoundSynth"/>: short (jingles up to 3 s, everything
+/// else up to 2 s), soft-edged, and all made at the game's one loudness (<see cref="Finish"/>), so a pop, a
+/// rattle and a jingle sound equally loud however different their peaks.
 /// </summary>
 public static class SoundRecipes
 {
@@ -15,7 +16,18 @@ public static class SoundRecipes
         var b = SoundSynth.Buffer(0.12f);
         SoundSynth.Tone(b, 0f, 0.1f, Waveform.Sine, 950f * pitch, 320f * pitch, Envelope.Pluck(0.07f, 0.002f), 1f);
         SoundSynth.Noise(b, 0f, 0.02f, 3000f, 1200f, Envelope.Pluck(0.015f, 0.001f), 0.25f, 11);
-        return SoundSynth.ToClip($"pop_{pitch:0.##}", b);
+        return Finish($"pop_{pitch:0.##}", b);
+    }
+
+    /// <summary>The wrong pop (a red bubble, a missed task): a dull, buzzing pop that falls a fifth.</summary>
+    public static AudioClip RedPop()
+    {
+        var b = SoundSynth.Buffer(0.3f);
+        SoundSynth.Tone(b, 0f, 0.28f, Waveform.Square, 330f, 220f, new Envelope(0.004f, 0.16f, 0.25f, 0.08f), 0.6f);
+        SoundSynth.Tone(b, 0f, 0.12f, Waveform.Sine, 520f, 180f, Envelope.Pluck(0.09f, 0.002f), 0.7f);
+        SoundSynth.Noise(b, 0f, 0.03f, 2200f, 800f, Envelope.Pluck(0.02f, 0.001f), 0.3f, 13);
+        SoundSynth.LowPass(b, 2600f);
+        return Finish("red_pop", b);
     }
 
     /// <summary>A light interface click.</summary>
@@ -24,7 +36,7 @@ public static class SoundRecipes
         var b = SoundSynth.Buffer(0.05f);
         SoundSynth.Tone(b, 0f, 0.045f, Waveform.Triangle, 1900f, 1300f, Envelope.Pluck(0.025f, 0.0015f), 0.8f);
         SoundSynth.Noise(b, 0f, 0.015f, 5000f, 2500f, Envelope.Pluck(0.008f, 0.001f), 0.35f, 21);
-        return SoundSynth.ToClip("click", b);
+        return Finish("click", b);
     }
 
     /// <summary>A knock on wood.</summary>
@@ -34,7 +46,7 @@ public static class SoundRecipes
         SoundSynth.Tone(b, 0f, 0.17f, Waveform.Sine, 210f, 140f, Envelope.Pluck(0.12f, 0.002f), 1f);
         SoundSynth.Tone(b, 0f, 0.06f, Waveform.Triangle, 520f, 430f, Envelope.Pluck(0.04f, 0.001f), 0.45f);
         SoundSynth.Noise(b, 0f, 0.03f, 1800f, 700f, Envelope.Pluck(0.02f, 0.001f), 0.5f, 31);
-        return SoundSynth.ToClip("knock", b);
+        return Finish("knock", b);
     }
 
     /// <summary>Glass shattering: a bright crack, then tinkling shards.</summary>
@@ -51,7 +63,7 @@ public static class SoundRecipes
             SoundSynth.Tone(b, at, len, Waveform.Sine, hz, hz * 0.985f, Envelope.Pluck(len, 0.002f), 0.22f);
         }
         SoundSynth.LowPass(b, 9000f);
-        return SoundSynth.ToClip("glass_break", b);
+        return Finish("glass_break", b);
     }
 
     /// <summary>A soft whoosh of air (a swipe, a fling).</summary>
@@ -60,7 +72,7 @@ public static class SoundRecipes
         var b = SoundSynth.Buffer(0.5f);
         SoundSynth.Noise(b, 0f, 0.25f, 300f, 2400f, new Envelope(0.15f, 0.2f, 0.8f, 0.1f), 1f, 51, highPassHz: 120f);
         SoundSynth.Noise(b, 0.22f, 0.26f, 2400f, 350f, new Envelope(0.01f, 0.2f, 0.5f, 0.2f), 0.9f, 52, highPassHz: 120f);
-        return SoundSynth.ToClip("whoosh", b);
+        return Finish("whoosh", b);
     }
 
     /// <summary>A rubbery squeak (wiping a pane).</summary>
@@ -69,7 +81,7 @@ public static class SoundRecipes
         var b = SoundSynth.Buffer(0.26f);
         SoundSynth.Tone(b, 0f, 0.25f, Waveform.Triangle, 950f, 1350f, new Envelope(0.03f, 0.15f, 0.6f, 0.06f), 0.8f, 14f, 0.03f);
         SoundSynth.Tone(b, 0f, 0.25f, Waveform.Sine, 1900f, 2700f, new Envelope(0.03f, 0.1f, 0.3f, 0.06f), 0.2f, 14f, 0.03f);
-        return SoundSynth.ToClip("squeak", b);
+        return Finish("squeak", b);
     }
 
     /// <summary>A bell-like chime (a find, a reward).</summary>
@@ -79,7 +91,7 @@ public static class SoundRecipes
         SoundSynth.Tone(b, 0f, 1.25f, Waveform.Sine, C6, C6, Envelope.Pluck(1.1f, 0.004f), 0.8f);
         SoundSynth.Tone(b, 0f, 0.9f, Waveform.Sine, C6 * 2.76f, C6 * 2.76f, Envelope.Pluck(0.6f, 0.004f), 0.25f);
         SoundSynth.Tone(b, 0f, 0.7f, Waveform.Sine, G5 * 2f, G5 * 2f, Envelope.Pluck(0.5f, 0.004f), 0.2f);
-        return SoundSynth.ToClip("chime", b);
+        return Finish("chime", b);
     }
 
     /// <summary>A bright rising arpeggio that ends on a held chord.</summary>
@@ -92,7 +104,7 @@ public static class SoundRecipes
         float chord = notes.Length * 0.14f + 0.05f;
         foreach (var hz in new[] { C5, E5, G5, C6 }) Note(b, chord, 1.5f, hz, 0.45f);
         Note(b, chord, 1.5f, E6, 0.2f);
-        return SoundSynth.ToClip("victory", b);
+        return Finish("victory", b);
     }
 
     /// <summary>A gentle falling "wah-wah" for a lost round.</summary>
@@ -104,7 +116,7 @@ public static class SoundRecipes
             SoundSynth.Tone(b, i * 0.36f, 0.34f, Waveform.Square, notes[i], notes[i] * 0.98f, new Envelope(0.02f, 0.2f, 0.6f, 0.08f), 0.5f);
         SoundSynth.Tone(b, 1.08f, 0.8f, Waveform.Square, G4 * 0.84f, G4 * 0.80f, new Envelope(0.02f, 0.4f, 0.5f, 0.3f), 0.5f, 5.5f, 0.012f);
         SoundSynth.LowPass(b, 2200f);
-        return SoundSynth.ToClip("fail", b);
+        return Finish("fail", b);
     }
 
     /// <summary>One stroke of a hand pump: a rising rush of air over a soft thump.</summary>
@@ -113,7 +125,7 @@ public static class SoundRecipes
         var b = SoundSynth.Buffer(0.4f);
         SoundSynth.Noise(b, 0f, 0.38f, 250f, 1400f, new Envelope(0.06f, 0.25f, 0.4f, 0.1f), 1f, 61, highPassHz: 80f);
         SoundSynth.Tone(b, 0f, 0.15f, Waveform.Sine, 110f, 70f, Envelope.Pluck(0.12f, 0.004f), 0.6f);
-        return SoundSynth.ToClip("pump", b);
+        return Finish("pump", b);
     }
 
     /// <summary>A balloon bursting: a sharp burst of noise with a low body.</summary>
@@ -122,7 +134,7 @@ public static class SoundRecipes
         var b = SoundSynth.Buffer(0.3f);
         SoundSynth.Noise(b, 0f, 0.25f, 4500f, 700f, Envelope.Pluck(0.14f, 0.0015f), 1f, 71);
         SoundSynth.Tone(b, 0f, 0.12f, Waveform.Sine, 160f, 60f, Envelope.Pluck(0.1f, 0.002f), 0.7f);
-        return SoundSynth.ToClip("balloon_pop", b);
+        return Finish("balloon_pop", b);
     }
 
     /// <summary>Dice rattling in a cup and settling.</summary>
@@ -139,7 +151,7 @@ public static class SoundRecipes
             SoundSynth.Tone(b, at, 0.04f, Waveform.Triangle, hz, hz * 0.9f, Envelope.Pluck(0.03f, 0.001f), gain * 0.4f);
             at += 0.03f + (float)rng.NextDouble() * 0.05f + i * 0.004f; // the hits spread out as the dice settle
         }
-        return SoundSynth.ToClip("dice_rattle", b);
+        return Finish("dice_rattle", b);
     }
 
     /// <summary>A hammer striking: a heavy thud with a short metallic ring.</summary>
@@ -150,8 +162,19 @@ public static class SoundRecipes
         SoundSynth.Noise(b, 0f, 0.06f, 2600f, 800f, Envelope.Pluck(0.04f, 0.001f), 0.7f, 91);
         SoundSynth.Tone(b, 0f, 0.4f, Waveform.Sine, 840f, 830f, Envelope.Pluck(0.3f, 0.002f), 0.18f);
         SoundSynth.Tone(b, 0f, 0.3f, Waveform.Sine, 1390f, 1380f, Envelope.Pluck(0.2f, 0.002f), 0.1f);
-        return SoundSynth.ToClip("hammer_hit", b);
+        return Finish("hammer_hit", b);
     }
+
+    /// <summary>
+    /// Every event of the game sits at this loudness (<see cref="Loudness"/>: K-weighted, loudest 100 ms) — low
+    /// enough that the sharpest rattle fits under <see cref="Ceiling"/> with a little bending of its clicks.
+    /// </summary>
+    public const float ReferenceLoudness = -20f;
+    /// <summary>No sample of a clip goes above this (−2 dBFS); the mixer keeps their sum under full scale.</summary>
+    public const float Ceiling = 0.79f;
+
+    /// <summary>Makes the clip at the game's loudness.</summary>
+    public static AudioClip Finish(string name, float[] buffer) => SoundSynth.ToClipAtLoudness(name, buffer, ReferenceLoudness, Ceiling);
 
     static void Note(float[] b, float at, float len, float hz, float gain)
     {
