@@ -49,7 +49,7 @@ public static class PileBench
         host.Engine.Physics.SingleThreaded = SingleThreaded;
         var all = Build(bodies, seed);
         var engine = host.Engine;
-        int maxFrames = (int)MathF.Ceiling(limitSeconds / HeadlessHost.FrameTime);
+        int maxFrames = (int)Math.Ceiling(limitSeconds / HeadlessHost.FrameTime);
         var times = new List<double>(maxFrames);
         var sw = new Stopwatch();
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
