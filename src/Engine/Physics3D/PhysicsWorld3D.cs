@@ -179,8 +179,9 @@ public sealed class PhysicsWorld3D
     const float SweepShare = 0.25f;
 
     /// <summary>
-    /// Sweeps a body that asks for continuous collision only in a step that moves it (along its path or, at
-    /// its farthest point, by turning) by more than a quarter of its thickness.
+    /// Sweeps a body that asks for continuous collision only in steps that move it (along its path or, at its
+    /// farthest point, by turning) by more than a quarter of its thickness; once on, sweeping stays on until
+    /// a step moves it by less than an eighth (switching costs a broad-phase update).
     /// </summary>
     static void GateSweep(Rigidbody rb, RigidBody b, float dt)
     {
@@ -188,7 +189,7 @@ public sealed class PhysicsWorld3D
         if (rb.ContinuousCollision)
         {
             float travel = (((Vector3)b.Velocity).Length() + ((Vector3)b.AngularVelocity).Length() * rb.reach) * dt;
-            fast = travel > SweepShare * rb.thickness;
+            fast = travel > (b.EnableCcd ? SweepShare / 2f : SweepShare) * rb.thickness;
         }
         b.EnableCcd = fast;
     }
