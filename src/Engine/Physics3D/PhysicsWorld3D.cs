@@ -93,6 +93,31 @@ public sealed class PhysicsWorld3D
     /// <summary>Awake bodies from which a step runs multithreaded (unless <see cref="SingleThreaded"/>).</summary>
     public const int ThreadedBodyCount = 256;
 
+    /// <summary>
+    /// Threads of a multithreaded step, the calling one included: half the cores, at most four. The library's
+    /// worker pool is shared by every world in the process; with nearly every core (its default) one busy core
+    /// elsewhere (the renderer, another program) held up every step, and a 2,000-body step took longer than
+    /// on one thread.
+    /// </summary>
+    public static int StepThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    static readonly Lock poolLock = new();
+    static bool poolSized;
+
+    /// <summary>Multithreaded steps of all worlds take turns; the first one sizes the worker pool.</summary>
+    void StepThreaded(float dt)
+    {
+        lock (poolLock)
+        {
+            if (!poolSized)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(StepThreads);
+                poolSized = true;
+            }
+            world.Step(dt, multiThread: true);
+        }
+    }
+
     /// <summary>True when the last step ran multithreaded.</summary>
     public bool LastStepThreaded { get; private set; }
 
@@ -105,7 +130,8 @@ public sealed class PhysicsWorld3D
         world.NarrowPhaseFilter = triggers > 0 ? filter : null;
         bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && world.RawData.ActiveRigidBodies.Length >= ThreadedBodyCount;
         LastStepThreaded = threaded;
-        world.Step(dt, threaded);
+        if (threaded) StepThreaded(dt);
+        else world.Step(dt, multiThread: false);
         WriteBack();
         events.Clear();
         contacts.Collect(events);
