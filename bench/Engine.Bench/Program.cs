@@ -4,7 +4,9 @@ namespace Fidgetorium.Bench;
 
 /// <summary>
 /// Engine benchmarks: run with `dotnet run -c Release --project bench/Engine.Bench` (add "variants" for the
-/// tween-only and body-only scenes, "trace" to name the types a settled physics scene allocates).
+/// tween-only and body-only scenes, "trace" to name the types a settled physics scene allocates, "pile2000" or
+/// "pile8000" for a pile of falling bodies: frame times while it falls and the time until it sleeps; a number
+/// after it drops that many piles).
 /// "scene500": 500 objects (a quarter of them with a per-frame component), 50 rigid bodies falling into a tray,
 /// 20 running tweens; the budget is 1 ms per frame and no allocation per steady frame.
 /// </summary>
@@ -14,6 +16,22 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "variants") { Variants.Run(); return 0; }
         if (args.Length > 0 && args[0] == "trace") { Variants.Trace(); return 0; }
+        if (args.Length > 0 && args[0].StartsWith("pile", StringComparison.Ordinal))
+        {
+            // "pile2000 [drops] [single]" or "pile N [drops] [single]"
+            bool single = args.Contains("single");
+            args = args.Where(a => a != "single").ToArray();
+            int next = 1;
+            string count = args[0].Length > 4 ? args[0][4..] : args.Length > next ? args[next++] : "2000";
+            int drops = 1;
+            if (!int.TryParse(count, out int n) || n < 1 || args.Length > next && (!int.TryParse(args[next], out drops) || drops < 1))
+            {
+                Console.Error.WriteLine("usage: pile2000 | pile8000 | pile N, then optionally the number of drops");
+                return 2;
+            }
+            PileBench.Run(n, drops, single);
+            return 0;
+        }
         var results = new List<FrameBench.Result>();
         for (int round = 0; round < 2; round++) // the first round warms up the JIT
         {

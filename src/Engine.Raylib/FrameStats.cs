@@ -1,14 +1,21 @@
 namespace Fidgetorium.Engine.Raylib;
 
-/// <summary>Frame times of a run (milliseconds), kept in a preallocated buffer; summaries are computed at the end.</summary>
+/// <summary>Frame times of a run (milliseconds) and what each frame drew, kept in preallocated buffers; summaries are computed at the end.</summary>
 public sealed class FrameStats
 {
     readonly float[] work;
     readonly float[] interval;
     readonly float[] step;
+    readonly float[] present;
+    readonly float[] drawCalls;
+    readonly float[] triangles;
     int count;
 
-    public FrameStats(int capacity = 1 << 16) { work = new float[capacity]; interval = new float[capacity]; step = new float[capacity]; }
+    public FrameStats(int capacity = 1 << 16)
+    {
+        work = new float[capacity]; interval = new float[capacity]; step = new float[capacity];
+        present = new float[capacity]; drawCalls = new float[capacity]; triangles = new float[capacity];
+    }
 
     public int Count => count;
     /// <summary>Milliseconds from starting the host to the first presented frame.</summary>
@@ -18,9 +25,22 @@ public sealed class FrameStats
     public double FontLoadMs { get; internal set; }
     /// <summary>Managed bytes the renderer allocated after the first ten frames.</summary>
     public long RenderAllocatedBytes { get; private set; }
+    /// <summary>Anti-aliasing samples at the end of the run (0: off), and whether the frame cap was on.</summary>
+    public int Samples { get; internal set; }
+    public bool Capped { get; internal set; }
 
-    /// <summary>Records one frame: the time spent stepping and drawing, and the time since the previous frame.</summary>
-    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0)
+    /// <summary>Forgets the frames so far (a benchmark measuring one scene after another).</summary>
+    public void Clear()
+    {
+        count = 0;
+        RenderAllocatedBytes = 0;
+    }
+
+    /// <summary>
+    /// Records one frame: the time spent stepping and drawing, the time since the previous frame, the time the
+    /// present took (last flush, anti-aliasing resolve, swap), and the draw calls and triangles submitted.
+    /// </summary>
+    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0, float presentMs = 0, int draws = 0, int tris = 0)
     {
         if (count == work.Length) return;
         // Warm-up frames (first uploads, font rebuilds) are not the steady state.
@@ -28,6 +48,9 @@ public sealed class FrameStats
         work[count] = workMs;
         interval[count] = intervalMs;
         step[count] = stepMs;
+        present[count] = presentMs;
+        drawCalls[count] = draws;
+        triangles[count] = tris;
         count++;
     }
 
@@ -35,6 +58,10 @@ public sealed class FrameStats
     public Summary Interval => Summarise(interval);
     /// <summary>The engine's own frame (simulation) inside the work time.</summary>
     public Summary Step => Summarise(step);
+    /// <summary>From handing the frame over to the swap returning: last flush, resolve, swap.</summary>
+    public Summary Present => Summarise(present);
+    public Summary DrawCalls => Summarise(drawCalls);
+    public Summary Triangles => Summarise(triangles);
 
     Summary Summarise(float[] data)
     {
@@ -54,5 +81,12 @@ public sealed class FrameStats
     }
 
     public string Report() =>
-        $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\nwork per frame (step + draw): {Work}\nof which engine step: {Step}\nframe interval: {Interval}\nrenderer allocations after warm-up: {RenderAllocatedBytes} bytes";
+        $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\n" +
+        $"frame interval: {Interval}\n" +
+        $"work per frame (step + draw calls issued): {Work}\n" +
+        $"of which engine step: {Step}\n" +
+        $"present (last flush, resolve, swap): {Present}\n" +
+        $"draw calls per frame: mean {DrawCalls.Mean:0}, max {DrawCalls.Max:0}; triangles: mean {Triangles.Mean:0}, max {Triangles.Max:0}\n" +
+        $"anti-aliasing: {(Samples > 0 ? $"{Samples}x" : "off")}; frame cap: {(Capped ? "on (vsync not honoured)" : "off")}\n" +
+        $"renderer allocations after warm-up: {RenderAllocatedBytes} bytes";
 }

@@ -305,8 +305,10 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.Quad: DrawQuad(in cmd); break;
                 case CanvasCommandKind.Text:
                     if (!string.IsNullOrEmpty(cmd.Text))
+                    {
                         Font.Draw(cmd.Text, new Vector2(cmd.P0.X, vh - cmd.P0.Y), cmd.FontSize, Convert.ToRaylib(cmd.Color));
-                    Batched(Font.TextureId, 2 * (cmd.Text?.Length ?? 0));
+                        Batched(Font.TextureId, 2 * cmd.Text.Length);
+                    }
                     break;
                 case CanvasCommandKind.PushClip:
                 {

@@ -9,10 +9,11 @@ namespace Fidgetorium.Engine.Raylib;
 
 /// <summary>
 /// Runs an engine in a desktop window: a portrait 9:16 game viewport letterboxed inside a resizable
-/// window (F11 toggles borderless full screen), the engine's devices, audio and text wired to raylib,
-/// and a loop that steps the engine by the real frame time and then draws it. It reports where the window
-/// is (<see cref="Placement"/>), whether it has the keyboard focus (<see cref="FocusChanged"/>), and can open
-/// at a remembered placement.
+/// window, the engine's devices, audio and text wired to raylib, and frames that step the engine by the real
+/// frame time and then draw it. It reports where the window is (<see cref="Placement"/>), whether it has the
+/// keyboard focus (<see cref="FocusChanged"/>), can open at a remembered placement, toggle full screen, change
+/// its anti-aliasing while running (<see cref="SetSamples"/>) and hold frames to the display's rate when vsync is
+/// not honoured (<see cref="Pacer"/>). What to do with these (keys, screenshots, how long to run) is the game's.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -25,15 +26,17 @@ public sealed class WindowHost : IDisposable
     bool firstFrame = true;
     bool disposed;
     bool focused = true;
-    bool counting;
-    int budgetStart;
+    readonly MultisampleTarget? multisample;
+    int samples;
 
     public WindowHost(GameEngine engine, WindowHostOptions? options = null)
     {
         this.options = options ?? new WindowHostOptions();
         Engine = engine;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No anti-aliasing hint: the window's samples would be fixed for its life (and 4x costs ~70 ms to open);
+        // the multisampled target below is drawn into instead, and can change while the game runs.
+        var flags = ConfigFlags.ResizableWindow;
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         int w = this.options.Width ?? this.options.Placement?.Width ?? DefaultWidth;
@@ -43,10 +46,14 @@ public sealed class WindowHost : IDisposable
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (this.options.Placement is { } placement) Place(placement with { Width = w, Height = h });
         else if (this.options.Width == null && this.options.Height == null) FitToMonitor();
-        counting = !this.options.HoldFrameBudget;
         focused = IsWindowFocused();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Stats.WindowOpenMs = clock.Elapsed.TotalMilliseconds;
+        multisample = MultisampleTarget.TryCreate();
+        samples = multisample != null ? Math.Clamp(this.options.Samples, 0, 16) : 0;
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        Pacer.RefreshHz = refresh > 0 ? refresh : 60;
+        Pacer.Enabled = this.options.FrameCap;
 
         Font = new FontAtlas(this.options.FontPath ?? DefaultFontPath(engine));
         Stats.FontLoadMs = clock.Elapsed.TotalMilliseconds - Stats.WindowOpenMs;
@@ -69,6 +76,35 @@ public sealed class WindowHost : IDisposable
     public IAudioBackend Audio { get; }
     public FrameStats Stats { get; } = new();
     public int FrameCount { get; private set; }
+    /// <summary>Holds frames to the display's refresh rate when vsync is not honoured.</summary>
+    public FramePacer Pacer { get; } = new();
+    /// <summary>Milliseconds from the start of the previous frame to the start of the last one.</summary>
+    public float LastIntervalMs { get; private set; }
+
+    /// <summary>Anti-aliasing samples per pixel now (0: off).</summary>
+    public int Samples => samples;
+    /// <summary>The driver lets the samples change (else frames are drawn without anti-aliasing).</summary>
+    public bool CanChangeSamples => multisample != null;
+    /// <summary>The most samples the driver offers.</summary>
+    public int MaxSamples => multisample?.MaxSampleCount ?? 0;
+
+    /// <summary>Draws with <paramref name="count"/> samples per pixel from the next frame on (0 or 1: off; capped at what the driver offers).</summary>
+    public void SetSamples(int count)
+    {
+        if (multisample == null) return;
+        samples = Math.Clamp(count, 0, Math.Max(0, multisample.MaxSampleCount));
+        if (samples < 2) samples = 0;
+    }
+
+    /// <summary>The window's close button (or the system) asked the window to close.</summary>
+    public static bool ShouldClose => WindowShouldClose();
+
+    /// <summary>Enters or leaves borderless full screen.</summary>
+    public void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        UpdateViewport();
+    }
 
     /// <summary>Raised at the start of a frame when the window gains (true) or loses (false) the keyboard focus.</summary>
     public event Action<bool>? FocusChanged;
@@ -118,14 +154,6 @@ public sealed class WindowHost : IDisposable
         UpdateViewport();
     }
 
-    /// <summary>With <see cref="WindowHostOptions.HoldFrameBudget"/>: count frames toward the budget from the next frame on.</summary>
-    public void StartFrameBudget()
-    {
-        if (counting) return;
-        counting = true;
-        budgetStart = FrameCount;
-    }
-
     /// <summary>Pixel offset of the whole game picture this frame (screen shake); the input mapping is not moved.</summary>
     public Func<Vector2>? ScreenShake { get; set; }
 
@@ -148,49 +176,26 @@ public sealed class WindowHost : IDisposable
         return null;
     }
 
-    /// <summary>Runs until the window closes or the frame budget is spent; saves the screenshot and prints statistics if asked.</summary>
-    public int Run()
-    {
-        while (!WindowShouldClose())
-        {
-            bool last = counting && options.Frames > 0 && FrameCount - budgetStart + 1 >= options.Frames;
-            if (last && options.ScreenshotPath != null)
-            {
-                var frame = CaptureFrame();
-                if (!frame.SavePng(options.ScreenshotPath))
-                {
-                    Console.Error.WriteLine($"could not save {options.ScreenshotPath}");
-                    return 1;
-                }
-                int colours = frame.DistinctColours(64);
-                Console.WriteLine($"saved {options.ScreenshotPath} ({frame.Width}x{frame.Height}, {colours}{(colours >= 64 ? "+" : "")} colours)");
-                if (colours < 8)
-                {
-                    Console.Error.WriteLine("the frame is blank: almost nothing was drawn");
-                    return 3;
-                }
-            }
-            else RunFrame();
-            if (last) break;
-        }
-        if (options.PrintStats) Console.WriteLine(Stats.Report());
-        return 0;
-    }
-
     /// <summary>Steps the engine by the real time since the last frame and draws it.</summary>
-    public void RunFrame() => Frame(capture: false);
+    public void RunFrame() => Frame(capture: false, bare: false);
 
     /// <summary>Runs one frame and reads back the game viewport before it is presented.</summary>
-    public CapturedFrame CaptureFrame() => Frame(capture: true)!;
+    public CapturedFrame CaptureFrame() => Frame(capture: true, bare: false)!;
 
-    CapturedFrame? Frame(bool capture)
+    /// <summary>
+    /// A frame that only clears the window and presents it, at the same anti-aliasing, without stepping the engine:
+    /// the floor every scene's frame is compared with.
+    /// </summary>
+    public void RunBareFrame() => Frame(capture: false, bare: true);
+
+    CapturedFrame? Frame(bool capture, bool bare)
     {
         long start = clock.ElapsedTicks;
         double dt = firstFrame ? 1.0 / 60.0 : (start - lastFrameTicks) / (double)Stopwatch.Frequency;
         float intervalMs = (float)(dt * 1000.0);
         lastFrameTicks = start;
+        LastIntervalMs = intervalMs;
 
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         bool nowFocused = IsWindowFocused();
         if (nowFocused != focused)
         {
@@ -198,27 +203,40 @@ public sealed class WindowHost : IDisposable
             FocusChanged?.Invoke(nowFocused);
         }
         UpdateViewport();
-        Engine.Step(dt); // also keeps the audio backend going
-        float stepMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
+        if (!bare) Engine.Step(dt); // also keeps the audio backend going
+        float stepMs = Ms(start);
 
         BeginDrawing();
+        int winW = GetRenderWidth(), winH = GetRenderHeight();
+        if (multisample != null && !multisample.Configure(samples, winW, winH)) samples = 0;
+        multisample?.Bind();
         ClearBackground(BarColor);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        var shake = ScreenShake?.Invoke() ?? Vector2.Zero;
-        int winH = GetRenderHeight();
-        int glBottom = winH - ViewportTop - ViewportHeight;
-        Renderer.Render(Engine, ViewportX + (int)MathF.Round(shake.X), glBottom + (int)MathF.Round(shake.Y), ViewportWidth, ViewportHeight);
-        Rlgl.Viewport(0, 0, GetRenderWidth(), winH);
+        if (!bare)
+        {
+            var shake = ScreenShake?.Invoke() ?? Vector2.Zero;
+            int glBottom = winH - ViewportTop - ViewportHeight;
+            Renderer.Render(Engine, ViewportX + (int)MathF.Round(shake.X), glBottom + (int)MathF.Round(shake.Y), ViewportWidth, ViewportHeight);
+            Rlgl.Viewport(0, 0, winW, winH);
+        }
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        float workMs = Ms(start);
+        Rlgl.DrawRenderBatchActive();
+        multisample?.Resolve();
         CapturedFrame? captured = capture ? ReadViewport() : null;
-        float workMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
         EndDrawing();
+        float presentMs = Ms(start) - workMs;
 
         if (firstFrame) { Stats.StartupMs = clock.Elapsed.TotalMilliseconds; firstFrame = false; }
-        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs);
+        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs, presentMs, bare ? 0 : Renderer.DrawCalls, bare ? 0 : Renderer.Triangles);
+        Stats.Samples = samples;
         FrameCount++;
+        Pacer.AfterPresent(intervalMs);
+        Stats.Capped = Pacer.Capping;
         return captured;
     }
+
+    float Ms(long since) => (float)((clock.ElapsedTicks - since) * 1000.0 / Stopwatch.Frequency);
 
     unsafe CapturedFrame ReadViewport()
     {
@@ -268,6 +286,7 @@ public sealed class WindowHost : IDisposable
         if (Engine.Resources.TextMeasurer == Font) Engine.Resources.TextMeasurer = new ApproximateTextMeasurer();
         Engine.HasWindow = false;
         Audio.Dispose();
+        multisample?.Dispose();
         Renderer.Dispose();
         Font.Dispose();
         CloseWindow();

@@ -12,17 +12,13 @@ public sealed class WindowHostOptions
     /// <see cref="Width"/> / <see cref="Height"/> still win over its size. Null centres a fitted window.
     /// </summary>
     public WindowPlacement? Placement { get; init; }
-    /// <summary>Stop after this many frames (0 runs until the window closes).</summary>
-    public int Frames { get; init; }
-    /// <summary>Frames are not counted toward <see cref="Frames"/> until <see cref="WindowHost.StartFrameBudget"/> is called.</summary>
-    public bool HoldFrameBudget { get; init; }
-    /// <summary>After the last frame, save the game viewport to this PNG.</summary>
-    public string? ScreenshotPath { get; init; }
-    /// <summary>Print frame-time statistics at exit.</summary>
-    public bool PrintStats { get; init; }
     /// <summary>Font file for text (.ttf, .otf or .ttc); null or missing uses the built-in font.</summary>
     public string? FontPath { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Anti-aliasing samples per pixel to start with (0: off); <see cref="WindowHost.SetSamples"/> changes it later.</summary>
+    public int Samples { get; init; } = 4;
+    /// <summary>Hold frames to the display's refresh rate when vsync turns out not to be honoured (see <see cref="FramePacer"/>).</summary>
+    public bool FrameCap { get; init; } = true;
     /// <summary>Open no audio device (tests).</summary>
     public bool NoAudio { get; init; }
 }

@@ -8,8 +8,8 @@ namespace Fidgetorium.Game;
 public sealed class GameOptions
 {
     public string? Screenshot { get; set; }
-    /// <summary>Frames to render before the screenshot is taken (and the program exits).</summary>
-    public int Frames { get; set; } = 60;
+    /// <summary>Frames to run before the program exits (after the screenshot with --screenshot: 60 when not given).</summary>
+    public int? Frames { get; set; }
     public string? SettingsDir { get; set; }
     /// <summary>Scene to open instead of the start scene (developer scenes such as "sandbox").</summary>
     public string? Scene { get; set; }
@@ -30,6 +30,10 @@ public sealed class GameOptions
     public bool ResetProgress { get; set; }
     /// <summary>Store this level as the current one and start it straight away, past the menu.</summary>
     public int? Level { get; set; }
+    /// <summary>Anti-aliasing for this run (else the stored setting).</summary>
+    public Shell.AntiAliasingMode? Msaa { get; set; }
+    /// <summary>Time the frames of every scene against a bare frame in the window and exit.</summary>
+    public bool BenchFrames { get; set; }
 }
 
 /// <summary>
@@ -49,11 +53,13 @@ public static class CommandLine
         GameOption.Flag("--reset-progress", "forget the saved progress (levels, guides) before anything loads; sound, vibration and the window stay as they were", o => o.ResetProgress = true),
         GameOption.Text("--settings-dir", "DIR", $"keep settings, progress and logs in DIR (or the environment variable {GamePaths.OverrideVariable})", (o, v) => o.SettingsDir = v),
         GameOption.Text("--screenshot", "FILE", "render, save the game screen as a PNG to FILE, and exit (a blank frame exits with 3)", (o, v) => o.Screenshot = v),
-        GameOption.Number("--frames", "N", 1, "frames to render before the screenshot (default 60)", (o, v) => o.Frames = v),
-        GameOption.Flag("--stats", "print frame-time statistics at exit", o => o.Stats = true),
+        GameOption.Number("--frames", "N", 1, "frames to render before the screenshot (default 60); without --screenshot, run N frames and exit", (o, v) => o.Frames = v),
+        GameOption.Flag("--stats", "print frame statistics at exit (interval, work, present, draw calls, triangles)", o => o.Stats = true),
+        GameOption.Parsed<Shell.AntiAliasingMode>("--msaa", "MODE", "anti-aliasing for this run: off, 2, 4 or auto (auto starts at 4x and steps down when frames are late)", Shell.AntiAliasing.TryParse, "off, 2, 4 or auto", (o, v) => o.Msaa = v),
         GameOption.Parsed<(int W, int H)>("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (wins over the remembered size)", ParseSize, $"WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}", (o, v) => (o.Width, o.Height) = v),
         GameOption.Text("--font", "FILE", "draw text with another font file", (o, v) => o.Font = v),
         GameOption.Flag("--bench-upload", "time texture uploads in the window and exit", o => o.BenchUpload = true),
+        GameOption.Flag("--bench-frames", "time every scene's frames against a bare frame in the window and exit", o => o.BenchFrames = true),
     ];
 
     /// <summary>The usage text that <c>--help</c> prints.</summary>

@@ -8,13 +8,16 @@ namespace Fidgetorium.Game;
 public sealed class HeadlessGame : IDisposable
 {
     readonly string folder;
+    readonly FileSettingsStore store;
 
     /// <param name="tables">Tables by resource name ("stage", "popeverybubble", ...) and their JSON text.</param>
     public HeadlessGame(params (string Name, string Json)[] tables)
     {
         folder = Directory.CreateTempSubdirectory("fidgetorium-headless-").FullName;
         Paths = GamePaths.InFolder(folder);
-        Host = new HeadlessHost(new EngineOptions { Settings = FileSettingsStore.InFolder(Paths.ConfigDir) });
+        store = FileSettingsStore.InFolder(Paths.ConfigDir);
+        store.WriteBehind = true; // as the game's window writes it
+        Host = new HeadlessHost(new EngineOptions { Settings = store });
         GameSetup.Configure(Host.Engine, Paths);
         foreach (var (name, json) in tables) Host.Engine.Resources.RegisterText("Jsons/" + name, json);
     }
@@ -25,6 +28,7 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        store.Flush();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

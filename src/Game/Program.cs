@@ -67,7 +67,12 @@ public static class Program
         using var engine = new GameEngine();
         engine.Log.AddSink(log);
         engine.Log.AddSink(new StderrLogSink());
-        engine.Settings = FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
+        // A benchmark plays levels: it must neither read nor change the player's progress.
+        bool benchmark = options.BenchUpload || options.BenchFrames;
+        // The file is written behind the game's frames (a level's end writes its stars while the result screen opens).
+        using var settingsFile = benchmark ? null : FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
+        if (settingsFile != null) settingsFile.WriteBehind = true;
+        engine.Settings = settingsFile ?? (ISettingsStore)new MemorySettingsStore();
         if (options.ResetProgress)
         {
             var removed = ProgressReset.Run(engine.Settings, GameSettings.GameToken);
@@ -78,27 +83,39 @@ public static class Program
         FontAtlas.Prepare(options.Font ?? engine.Resources.FontPath);
         engine.Resources.PrefetchPictures(GameSetup.PictureOrder);
         string scene = options.Scene ?? GameScenes.Start;
-        // A scripted run (screenshot, benchmark) neither uses nor changes the player's window.
-        bool scripted = options.Screenshot != null || options.BenchUpload;
+        // A scripted run (screenshot, benchmark) neither uses nor changes the player's window or anti-aliasing.
+        bool scripted = options.Screenshot != null || benchmark;
         var windowMemory = scripted ? null : new WindowMemory(engine.Settings);
+        var antiAliasing = new AntiAliasing(engine.Settings, options.Msaa);
         var hostOptions = new WindowHostOptions
         {
             Title = GamePaths.AppName,
             Placement = windowMemory?.Load(),
-            HoldFrameBudget = options.Level != null,
-            Frames = options.Screenshot != null ? options.Frames : 0,
-            ScreenshotPath = options.Screenshot,
-            PrintStats = options.Stats,
             FontPath = options.Font ?? engine.Resources.FontPath,
             Width = options.Width,
             Height = options.Height,
+            Samples = antiAliasing.Samples,
+            // A benchmark measures what a frame costs, not the display's pace.
+            VSync = !benchmark,
+            FrameCap = !benchmark,
         };
         double beforeHostMs = startup.Elapsed.TotalMilliseconds;
         using var host = new WindowHost(engine, hostOptions);
         if (options.BenchUpload) return UploadBenchmark.Run(host);
+        var loop = new WindowLoop(host, holdFrameBudget: options.Level != null)
+        {
+            Frames = options.Frames ?? (options.Screenshot != null ? 60 : 0),
+            ScreenshotPath = options.Screenshot,
+            PrintStats = options.Stats,
+            AntiAliasing = scripted ? null : antiAliasing,
+            Output = stdout,
+            Errors = stderr,
+        };
 
         GameSetup.Configure(engine, paths);
         var shell = DesktopShell.Install(engine);
+        shell.ToggleFullscreen = host.ToggleFullscreen;
+        if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames);
         if (options.Level is int level) GameUserInfo.instance.level = level;
         if (!engine.Scenes.Exists(scene))
         {
@@ -112,9 +129,14 @@ public static class Program
 #pragma warning restore RS0030
         if (!scripted) host.FocusChanged += shell.OnWindowFocus;
         if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);
-        if (options.Level != null) StartLevelPastMenu(engine, host, shell);
+        // The jingles and effects are synthesised on another core once the menu is up (the pictures have the
+        // cores until then), long before a level ends.
+        Action? prefetchSounds = null;
+        prefetchSounds = () => { engine.FrameEnded -= prefetchSounds; engine.Resources.PrefetchSounds(); };
+        engine.FrameEnded += prefetchSounds;
+        if (options.Level != null) StartLevelPastMenu(engine, loop, shell);
         engine.Scenes.LoadImmediately(scene);
-        int code = host.Run();
+        int code = loop.Run();
         windowMemory?.Flush(host.Placement);
         if (options.Stats)
             stdout.WriteLine($"Main to first frame: {beforeHostMs + host.Stats.StartupMs:0} ms; font: {host.Font.SourcePath ?? "built-in"} ({host.Font.Builds} atlas builds)");
@@ -131,16 +153,16 @@ public static class Program
     }
 
     /// <summary>Plays the stored level once the menu is up; the screenshot's frame count starts with the level.</summary>
-    static void StartLevelPastMenu(GameEngine engine, WindowHost host, DesktopShell shell)
+    static void StartLevelPastMenu(GameEngine engine, WindowLoop loop, DesktopShell shell)
     {
         bool started = false;
         int frames = 0;
-        shell.PlayLevelFromMenu(() => { started = true; host.StartFrameBudget(); });
+        shell.PlayLevelFromMenu(() => { started = true; loop.StartFrameBudget(); });
         engine.FrameEnded += () =>
         {
             if (started || ++frames != LevelStartFrameLimit) return;
             engine.Log.Error($"--level: level {GameUserInfo.instance.level} did not start within {LevelStartFrameLimit} frames");
-            host.StartFrameBudget();
+            loop.StartFrameBudget();
         };
     }
 }

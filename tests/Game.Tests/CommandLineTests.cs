@@ -80,6 +80,40 @@ public class CommandLineTests
         Assert.True(err!.Contains(option.TrimEnd('='), StringComparison.Ordinal) || (value != null && err.Contains(value, StringComparison.Ordinal)), err);
     }
 
+    [Theory]
+    [InlineData(new[] { "--msaa", "off" }, Shell.AntiAliasingMode.Off)]
+    [InlineData(new[] { "--msaa", "2" }, Shell.AntiAliasingMode.X2)]
+    [InlineData(new[] { "--msaa", "4x" }, Shell.AntiAliasingMode.X4)]
+    [InlineData(new[] { "--msaa", "AUTO" }, Shell.AntiAliasingMode.Auto)]
+    [InlineData(new string[0], null)]
+    public void Reads_the_anti_aliasing_for_the_run(string[] args, Shell.AntiAliasingMode? mode)
+    {
+        var o = CommandLine.Parse(args, out var err);
+        Assert.Null(err);
+        Assert.Equal(mode, o.Msaa);
+    }
+
+    [Theory]
+    [InlineData("8")]
+    [InlineData("on")]
+    [InlineData(null)]
+    public void A_bad_anti_aliasing_is_reported(string? value)
+    {
+        CommandLine.Parse(value == null ? new[] { "--msaa" } : new[] { "--msaa", value }, out var err);
+        Assert.NotNull(err);
+        Assert.Contains("--msaa", err);
+    }
+
+    [Fact]
+    public void Frames_without_a_screenshot_are_kept_so_the_run_ends_after_them()
+    {
+        var o = CommandLine.Parse(new[] { "--frames", "30", "--stats", "--bench-frames" }, out var err);
+        Assert.Null(err);
+        Assert.Equal(30, o.Frames);
+        Assert.True(o.BenchFrames);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _).Frames); // no count: run until closed
+    }
+
     [Fact]
     public void A_level_cannot_be_combined_with_another_start_scene()
     {

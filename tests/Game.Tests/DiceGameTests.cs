@@ -248,11 +248,20 @@ sealed class DiceRig : IDisposable
             Host.Shake();
             Host.Step(2);
             Assert.True(Game.rockStart, "a shake starts a roll");
-            Assert.True(Driver.RunUntil(() => !Game.rockStart || Game.currNum >= cleared, 8f), "the dice come to rest and are read");
+            // A die can come to rest leaning on a wall or on another die; the roll then stays open and a
+            // player shakes again.
+            Assert.True(Driver.RunUntil(() => !Game.rockStart || Game.currNum >= cleared || Leaning(), 8f), "the dice come to rest and are read");
             Assert.True(DicePositions().All(p => MathF.Abs(p.X) < 3.3f && MathF.Abs(p.Z) < 3.9f && p.Y < 2.6f), "the dice stay in the tray");
             if (Game.currNum >= cleared) return roll;
         }
         throw new InvalidOperationException("40 rolls did not meet the task");
+    }
+
+    /// <summary>All three dice asleep and at least one of them on no face.</summary>
+    bool Leaning()
+    {
+        var dice = Enumerable.Range(1, 3).Select(i => GameObject.Find("saizi" + i)!).ToList();
+        return dice.All(d => d.GetComponent<Rigidbody>()!.IsSleeping) && dice.Any(d => d.GetComponent<RollDice_Dice>()!.GetDiceCount() == 0);
     }
 
     public List<Vector3> DicePositions() => Enumerable.Range(1, 3).Select(i => GameObject.Find("saizi" + i)!.Transform.Position).ToList();

@@ -287,6 +287,23 @@ public class ShellPauseTests
     }
 
     [Fact]
+    public void F11_asks_the_window_for_full_screen_on_the_menu_and_in_a_level()
+    {
+        using var game = new ShellGame().AtMenu();
+        int toggles = 0;
+        game.Host.TapKey(Key.F11); // no window yet: nothing to toggle, nothing breaks
+        game.Shell.ToggleFullscreen = () => toggles++;
+        game.Host.TapKey(Key.F11);
+        Assert.Equal(1, toggles);
+        Comm_Main_Game.gameInstance!.clickMatch();
+        Assert.True(game.Driver.RunUntil(() => game.Shell.LevelRunning));
+        game.Host.TapKey(Key.F11);
+        Assert.Equal(2, toggles);
+        Assert.False(game.Shell.IsPaused);
+        Assert.Empty(game.Driver.Faults);
+    }
+
+    [Fact]
     public void A_saved_mute_applies_at_start()
     {
         using var game = new ShellGame(new Dictionary<string, string> { [ShellSettings.SoundKey] = "0" });

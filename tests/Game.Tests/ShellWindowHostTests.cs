@@ -1,4 +1,5 @@
 using Fidgetorium.Engine.Raylib;
+using Fidgetorium.Game.Shell;
 using Xunit.Abstractions;
 
 namespace Fidgetorium.Game.Tests;
@@ -55,17 +56,15 @@ public class ShellWindowHostTests
         const int frames = 5;
         string shot = Path.Combine(Path.GetTempPath(), $"fidgetorium-level-{Guid.NewGuid():N}.png");
         using var game = new ShellGame();
-        using var window = new WindowHost(game.Engine, new WindowHostOptions
-        {
-            Width = 270, Height = 480, VSync = false, NoAudio = true, HoldFrameBudget = true, Frames = frames, ScreenshotPath = shot,
-        });
+        using var window = new WindowHost(game.Engine, new WindowHostOptions { Width = 270, Height = 480, VSync = false, NoAudio = true });
+        var loop = new WindowLoop(window, holdFrameBudget: true) { Frames = frames, ScreenshotPath = shot, Output = TextWriter.Null };
         int startedAt = -1;
-        game.Shell.PlayLevelFromMenu(() => { startedAt = window.FrameCount; window.StartFrameBudget(); });
+        game.Shell.PlayLevelFromMenu(() => { startedAt = window.FrameCount; loop.StartFrameBudget(); });
         game.Engine.Scenes.LoadImmediately("Comm_Main");
 
         try
         {
-            Assert.Equal(0, window.Run());
+            Assert.Equal(0, loop.Run());
             Assert.True(startedAt > 0, "the level started after the menu's first frame");
             Assert.Equal(frames, window.FrameCount - startedAt);
             Assert.True(File.Exists(shot));
@@ -73,6 +72,32 @@ public class ShellWindowHostTests
             Assert.False(game.Model.isMain);
         }
         finally { File.Delete(shot); }
+    }
+
+    [Fact]
+    public void A_scripted_run_refuses_a_blank_frame_with_exit_code_3_and_prints_its_stats()
+    {
+        if (NoDisplay()) return;
+        string shot = Path.Combine(Path.GetTempPath(), $"fidgetorium-blank-{Guid.NewGuid():N}.png");
+        using var engine = new GameEngine(); // nothing to draw
+        using var window = new WindowHost(engine, new WindowHostOptions { Width = 270, Height = 480, VSync = false, NoAudio = true });
+        var said = new StringWriter();
+        var loop = new WindowLoop(window) { Frames = 4, ScreenshotPath = shot, PrintStats = true, Output = said, Errors = said };
+        try
+        {
+            Assert.Equal(3, loop.Run());
+            Assert.Equal(4, window.FrameCount);
+            Assert.True(File.Exists(shot), "the blank frame is still saved to look at");
+            Assert.Contains("the frame is blank", said.ToString());
+            Assert.DoesNotContain("frame interval", said.ToString()); // a refused run stops at once
+        }
+        finally { File.Delete(shot); }
+
+        var counted = new WindowLoop(window) { Frames = 5, PrintStats = true, Output = said };
+        Assert.Equal(0, counted.Run()); // frames without a screenshot: run them and end
+        Assert.Equal(9, window.FrameCount);
+        Assert.Contains("frame interval", said.ToString());
+        Assert.Contains("present", said.ToString());
     }
 
     static float Brightness(Color32 c) => c.R + c.G + c.B;

@@ -191,6 +191,8 @@ public sealed class GameObject
     public static GameObject? Find(string nameOrPath) => GameEngine.Current.Objects.Find(nameOrPath);
     public static GameObject? FindWithTag(string tag) => GameEngine.Current.Objects.FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Current.Objects.FindAllWithTag(tag);
+    /// <summary>Adds the active objects tagged <paramref name="tag"/> to <paramref name="results"/> (a reused list: nothing is allocated).</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => GameEngine.Current.Objects.FindAllWithTag(tag, results);
 
     // ---------------------------------------------------------------- lifetime helpers (as statics, for game code)
 

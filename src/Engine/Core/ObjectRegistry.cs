@@ -318,6 +318,12 @@ public sealed class ObjectRegistry
         return list.ToArray();
     }
 
+    /// <summary>Adds every active object tagged <paramref name="tag"/> to <paramref name="results"/> (not cleared first), in scene order, allocating nothing once the list has room.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var r in roots) Collect(r, tag, results);
+    }
+
     /// <summary>Every live component of type T on active objects, in scene order.</summary>
     public T[] FindObjectsOfType<T>() where T : class
     {

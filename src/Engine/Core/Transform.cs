@@ -15,6 +15,10 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     bool worldDirty = true;
+    Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    bool inverseDirty = true;
+    long stamp;
+    static long lastStamp;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -68,7 +72,18 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (inverseDirty)
+            {
+                worldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
@@ -99,7 +114,20 @@ public sealed class Transform
     public void LookAt(Vector3 worldTarget, Vector3 worldUp) => Rotation = Mathematics.Rotation.LookRotation(worldTarget - Position, worldUp);
     public void LookAt(Transform target) => LookAt(target.Position);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = Vector3.Transform(position, parent.WorldToLocalMatrix);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -166,11 +194,28 @@ public sealed class Transform
     internal void AddChildRaw(Transform child) { children.Add(child); child.parent = this; child.MarkDirty(); }
     internal void ClearParentRaw() { parent = null; MarkDirty(); }
 
+    /// <summary>
+    /// Changes with every change of this transform's world pose: it is the latest stamp along the chain of
+    /// parents, and every change of a local pose, a scale or a parent takes a new stamp from one counter.
+    /// </summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            long s = stamp;
+            for (var t = parent; t != null; t = t.parent) if (t.stamp > s) s = t.stamp;
+            return s;
+        }
+    }
+
     void MarkDirty()
     {
-        // A dirty transform always has dirty descendants, so the walk can stop here.
+        stamp = Interlocked.Increment(ref lastStamp);
+        // A dirty transform always has dirty descendants, so the walk can stop here (their stamps need not
+        // change: theirs is the latest along the chain of parents).
         if (worldDirty) return;
         worldDirty = true;
+        inverseDirty = true;
         foreach (var c in children) c.MarkDirty();
     }
 

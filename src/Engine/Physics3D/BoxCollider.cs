@@ -16,4 +16,10 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Abs(size * scale);
         return new BoxShape(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f));
     }
+
+    internal override (float Thickness, float Radius) Extent(Vector3 scale)
+    {
+        var s = Vector3.Abs(size * scale);
+        return (MathF.Min(s.X, MathF.Min(s.Y, s.Z)), s.Length() / 2f);
+    }
 }

@@ -29,4 +29,13 @@ public sealed class CapsuleCollider : Collider
              : Quaternion.Identity;
         return new CapsuleShape(r, MathF.Max(length, 1e-4f));
     }
+
+    internal override (float Thickness, float Radius) Extent(Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        float along = direction == 0 ? s.X : direction == 1 ? s.Y : s.Z;
+        float across = direction == 0 ? MathF.Max(s.Y, s.Z) : direction == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
+        float r = MathF.Abs(radius) * across;
+        return (2f * r, MathF.Max(r, MathF.Abs(height) * along / 2f));
+    }
 }

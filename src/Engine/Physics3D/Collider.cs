@@ -27,9 +27,15 @@ public abstract class Collider : Component, ICopyHook
     internal int shapeId;
     internal Vector3 syncedPos;
     internal Quaternion syncedRot;
+    internal long syncedStamp;
+    internal bool countedTrigger;
 
     /// <summary>A trigger reports overlaps but does not collide.</summary>
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; if (shape != null) Engine.Physics.CountTrigger(this, value); }
+    }
 
     /// <summary>Centre of the shape in the object's local space (before scale).</summary>
     public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
@@ -53,6 +59,12 @@ public abstract class Collider : Component, ICopyHook
     /// </summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, out Quaternion turn);
 
+    /// <summary>
+    /// The shape's thinnest extent and the radius of a sphere around its centre that holds it, at the given
+    /// world scale (they tell how far a step may move a body before it could pass through something).
+    /// </summary>
+    internal abstract (float Thickness, float Radius) Extent(Vector3 scale);
+
     protected void MarkShapeDirty()
     {
         if (!registered) return;
@@ -65,7 +77,7 @@ public abstract class Collider : Component, ICopyHook
 
     void ICopyHook.AfterCopy(IReadOnlyDictionary<object, object> map)
     {
-        registered = needsShape = false;
+        registered = needsShape = countedTrigger = false;
         shape = null; body = null; owner = null; shapeId = 0;
     }
 

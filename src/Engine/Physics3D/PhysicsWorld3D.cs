@@ -10,7 +10,8 @@ namespace Fidgetorium.Engine.Physics3D;
 /// <summary>
 /// 3D physics of one engine, on Jitter2. Each fixed step: colliders and bodies enabled or changed since the
 /// last step are put in place; transforms moved by code are pushed into the world (a teleport), kinematic
-/// moves and continuous forces are applied; the world steps (single-threaded, so runs repeat exactly);
+/// moves and continuous forces are applied; the world steps (on the calling thread unless the scene is big,
+/// see <see cref="SingleThreaded"/>);
 /// dynamic bodies' poses are written back to their transforms; then trigger and collision enter/exit
 /// callbacks are sent to every active component of both objects. Contact and trigger events need at
 /// least one dynamic body in the pair.
@@ -26,6 +27,10 @@ public sealed class PhysicsWorld3D
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ulong, Collider> byShapeId = new();
+    readonly ContactFilter filter;
+    readonly Action<Arbiter> onBegin, onEnd;
+    int triggers;
     readonly List<ContactEvent> events = new();
     readonly List<RaycastHit> hitBuffer = new();
     readonly List<Collider> overlapBuffer = new();
@@ -43,7 +48,12 @@ public sealed class PhysicsWorld3D
         this.engine = engine;
         world = new World();
         world.Gravity = gravity;
-        world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter, this, contacts);
+        // Our shapes are boxes, spheres and capsules: the library's default filter (for triangle edges) has
+        // nothing to do. Ours is installed while there are triggers.
+        world.NarrowPhaseFilter = null;
+        filter = new ContactFilter(this, contacts);
+        onBegin = OnBegin;
+        onEnd = contacts.End;
         rayPre = RayPre;
         rayPost = _ => true;
     }
@@ -72,13 +82,56 @@ public sealed class PhysicsWorld3D
 
     // ---------------------------------------------------------------- the step
 
+    /// <summary>
+    /// Every step runs on the calling thread. Otherwise (the default) a step with at least
+    /// <see cref="ThreadedBodyCount"/> awake bodies spreads over the processor's cores, and the library's
+    /// multithreaded solver then gives slightly different results from run to run. Scenes with fewer bodies
+    /// are stepped on the calling thread either way.
+    /// </summary>
+    public bool SingleThreaded { get; set; }
+
+    /// <summary>Awake bodies from which a step runs multithreaded (unless <see cref="SingleThreaded"/>).</summary>
+    public const int ThreadedBodyCount = 256;
+
+    /// <summary>
+    /// Threads of a multithreaded step, the calling one included: half the cores, at most four. The library's
+    /// worker pool is shared by every world in the process; with nearly every core (its default) one busy core
+    /// elsewhere (the renderer, another program) held up every step, and a 2,000-body step took longer than
+    /// on one thread.
+    /// </summary>
+    public static int StepThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    static readonly Lock poolLock = new();
+    static bool poolSized;
+
+    /// <summary>Multithreaded steps of all worlds take turns; the first one sizes the worker pool.</summary>
+    void StepThreaded(float dt)
+    {
+        lock (poolLock)
+        {
+            if (!poolSized)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(StepThreads);
+                poolSized = true;
+            }
+            world.Step(dt, multiThread: true);
+        }
+    }
+
+    /// <summary>True when the last step ran multithreaded.</summary>
+    public bool LastStepThreaded { get; private set; }
+
     internal void Step(float dt)
     {
         EnsureStructure();
         SyncPoses();
         ApplyDrives(dt);
         contacts.BeginStep();
-        world.Step(dt, multiThread: false);
+        world.NarrowPhaseFilter = triggers > 0 ? filter : null;
+        bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && world.RawData.ActiveRigidBodies.Length >= ThreadedBodyCount;
+        LastStepThreaded = threaded;
+        if (threaded) StepThreaded(dt);
+        else world.Step(dt, multiThread: false);
         WriteBack();
         events.Clear();
         contacts.Collect(events);
@@ -91,6 +144,7 @@ public sealed class PhysicsWorld3D
     {
         if (!dirty) return;
         dirty = false;
+        contacts.Recheck();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -102,17 +156,83 @@ public sealed class PhysicsWorld3D
             var rb = bodies[i];
             if (!rb.massDirty || rb.body == null) continue;
             rb.massDirty = false;
-            if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic) rb.body.SetMassInertia(rb.Mass);
+            rb.extentDirty = true;
+            rb.thickness = float.PositiveInfinity;
+            rb.reach = 0f;
+            if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic)
+            {
+                rb.body.SetMassInertia(rb.Mass);
+                SetSleepThreshold(rb.body, rb.Mass);
+            }
         }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var rb = c.owner;
+            if (rb == null || !rb.extentDirty) continue;
+            var t = c.Transform;
+            var (thick, radius) = c.Extent(t.LossyScale);
+            rb.thickness = MathF.Min(rb.thickness, thick);
+            rb.reach = MathF.Max(rb.reach, Vector3.Distance(t.TransformPoint(c.Center), rb.Transform.Position) + radius);
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].extentDirty = false;
     }
 
-    /// <summary>Teleports bodies and static colliders whose transforms code has moved since the last sync.</summary>
+    /// <summary>Speed (m/s) under which a body counts as resting.</summary>
+    public const float SleepSpeed = 0.1f;
+
+    /// <summary>Seconds a body (and everything it touches) must rest before it falls asleep.</summary>
+    public const float SleepSeconds = 0.5f;
+
+    /// <summary>
+    /// A body falls asleep once it has stayed slower than <see cref="SleepSpeed"/> for <see cref="SleepSeconds"/>
+    /// and turned no faster than the rate that gives it as much motion energy per kilogram as that speed (the
+    /// speed over its radius of gyration). The library's own limit is one rate for every size and a second of
+    /// rest, which kept a ball spinning slowly in place awake, and with it everything it touched, for half a
+    /// minute.
+    /// </summary>
+    static void SetSleepThreshold(RigidBody b, float mass)
+    {
+        var inv = b.InverseInertia;
+        float iPerKg = 0f;
+        if (inv.M11 > 0 && inv.M22 > 0 && inv.M33 > 0) iPerKg = (1f / inv.M11 + 1f / inv.M22 + 1f / inv.M33) / (3f * mass);
+        float angular = iPerKg > 0 ? SleepSpeed / MathF.Sqrt(iPerKg) : SleepSpeed;
+        b.DeactivationThreshold = (angular, SleepSpeed);
+        b.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
+    }
+
+    /// <summary>Share of its thickness a body may move in one step before the world sweeps it.</summary>
+    const float SweepShare = 0.25f;
+
+    /// <summary>
+    /// Sweeps a body that asks for continuous collision only in steps that move it (along its path or, at its
+    /// farthest point, by turning) by more than a quarter of its thickness; once on, sweeping stays on until
+    /// a step moves it by less than an eighth (switching costs a broad-phase update).
+    /// </summary>
+    static void GateSweep(Rigidbody rb, RigidBody b, float dt)
+    {
+        bool fast = false;
+        if (rb.ContinuousCollision)
+        {
+            float travel = (((Vector3)b.Velocity).Length() + ((Vector3)b.AngularVelocity).Length() * rb.reach) * dt;
+            fast = travel > (b.EnableCcd ? SweepShare / 2f : SweepShare) * rb.thickness;
+        }
+        b.EnableCcd = fast;
+    }
+
+    /// <summary>
+    /// Teleports bodies and static colliders whose transforms code has moved since the last sync. A transform's
+    /// stamp tells whether anything changed at all, so resting objects cost a comparison.
+    /// </summary>
     void SyncPoses()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var t = rb.Transform;
+            long stamp = t.WorldStamp;
+            if (stamp == rb.syncedStamp) continue;
+            rb.syncedStamp = stamp;
             var p = t.Position; var r = t.Rotation;
             if (p != rb.syncedPos || r != rb.syncedRot) Teleport(rb, p, r);
         }
@@ -121,10 +241,12 @@ public sealed class PhysicsWorld3D
             var c = colliders[i];
             if (c.owner != null || c.body == null) continue;
             var t = c.Transform;
+            long stamp = t.WorldStamp;
+            if (stamp == c.syncedStamp) continue;
+            c.syncedStamp = stamp;
             var p = t.Position; var r = t.Rotation;
             if (p == c.syncedPos && r == c.syncedRot) continue;
-            c.body.Position = p;
-            c.body.Orientation = r;
+            Place(c.body, p, r);
             c.syncedPos = p; c.syncedRot = r;
         }
     }
@@ -132,11 +254,27 @@ public sealed class PhysicsWorld3D
     void Teleport(Rigidbody rb, Vector3 p, Quaternion r)
     {
         var b = rb.body!;
-        b.Position = p;
-        b.Orientation = r;
+        Place(b, p, r);
         if (b.MotionType != MotionType.Dynamic) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
         b.SetActivationState(true);
         rb.syncedPos = p; rb.syncedRot = r;
+        rb.syncedStamp = rb.Transform.WorldStamp;
+    }
+
+    /// <summary>
+    /// Puts a library body at a pose. Each of the library's two pose setters refreshes the body's contacts and
+    /// its place in the broad phase; setting the orientation underneath and then the position does that once.
+    /// </summary>
+    static void Place(RigidBody b, Vector3 p, Quaternion r)
+    {
+        bool moved = (Vector3)b.Position != p, turned = (Quaternion)b.Orientation != r;
+        if (moved && turned)
+        {
+            b.Data.Orientation = r;
+            b.Position = p;
+        }
+        else if (moved) b.Position = p;
+        else if (turned) b.Orientation = r;
     }
 
     /// <summary>Continuous forces for dynamic bodies, one-step moves for kinematic ones.</summary>
@@ -158,13 +296,15 @@ public sealed class PhysicsWorld3D
                     b.AngularVelocity += rb.Mask(rb.ApplyInverseInertia(rb.pendingTorque * dt), false);
                     rb.pendingTorque = Vector3.Zero;
                 }
+                GateSweep(rb, b, dt);
                 continue;
             }
             rb.movedThisStep = rb.hasMoveTarget || rb.hasRotateTarget;
-            if (!rb.movedThisStep) continue;
+            if (!rb.movedThisStep) { if (b.EnableCcd) b.EnableCcd = false; continue; }
             b.Velocity = rb.hasMoveTarget ? (rb.moveTarget - (Vector3)b.Position) / dt : Vector3.Zero;
             b.AngularVelocity = rb.hasRotateTarget ? TurnRate(b.Orientation, rb.rotateTarget, dt) : Vector3.Zero;
             b.SetActivationState(true);
+            GateSweep(rb, b, dt);
         }
     }
 
@@ -189,8 +329,7 @@ public sealed class PhysicsWorld3D
             if (rb.movedThisStep)
             {
                 // Land exactly on the requested pose and stop until the next move.
-                if (rb.hasMoveTarget) b.Position = rb.moveTarget;
-                if (rb.hasRotateTarget) b.Orientation = rb.rotateTarget;
+                Place(b, rb.hasMoveTarget ? rb.moveTarget : b.Position, rb.hasRotateTarget ? rb.rotateTarget : b.Orientation);
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = rb.hasRotateTarget = rb.movedThisStep = false;
@@ -200,6 +339,7 @@ public sealed class PhysicsWorld3D
             t.SetPositionAndRotation(b.Position, b.Orientation);
             rb.syncedPos = t.Position;
             rb.syncedRot = t.Rotation;
+            rb.syncedStamp = t.WorldStamp;
         }
     }
 
@@ -279,9 +419,10 @@ public sealed class PhysicsWorld3D
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.body != null) return;
-        var b = world.CreateRigidBody();
+        var b = CreateBody();
         var t = rb.Transform;
         rb.syncedPos = t.Position; rb.syncedRot = t.Rotation;
+        rb.syncedStamp = t.WorldStamp;
         b.Position = rb.syncedPos;
         b.Orientation = rb.syncedRot;
         ApplyMaterial(b, PhysicMaterial.Default);
@@ -298,10 +439,13 @@ public sealed class PhysicsWorld3D
             var c = colliders[i];
             if (c.owner != rb) continue;
             // The shapes leave with the body; the colliders find a new home at the next step.
+            CountTrigger(c, false);
             owners.Remove(c.shape!);
+            byShapeId.Remove(c.shape!.ShapeId);
             c.shape = null; c.body = null; c.owner = null; c.shapeId = 0;
             c.needsShape = true;
         }
+        contacts.Recheck();
         var body = rb.body;
         rb.Release();
         world.Remove(body);
@@ -314,6 +458,32 @@ public sealed class PhysicsWorld3D
     {
         if (rb.body == null) return;
         Teleport(rb, rb.Transform.Position, rb.Transform.Rotation);
+    }
+
+    /// <summary>A library body with our tag, announcing its contact pairs to the contact book.</summary>
+    RigidBody CreateBody()
+    {
+        var b = world.CreateRigidBody();
+        b.Tag = new BodyTag();
+        b.BeginCollide += onBegin;
+        b.EndCollide += onEnd;
+        return b;
+    }
+
+    void OnBegin(Arbiter arbiter)
+    {
+        ref readonly var key = ref arbiter.Handle.Data.Key;
+        if (byShapeId.TryGetValue(key.Key1, out var a) && byShapeId.TryGetValue(key.Key2, out var b)) contacts.Begin(arbiter, a, b);
+    }
+
+    /// <summary>Keeps the trigger counts (world and body) in step with a collider's <see cref="Collider.IsTrigger"/>.</summary>
+    internal void CountTrigger(Collider c, bool trigger)
+    {
+        if (c.countedTrigger == trigger) return;
+        int d = trigger ? 1 : -1;
+        c.countedTrigger = trigger;
+        triggers += d;
+        if (c.body?.Tag is BodyTag tag) tag.Triggers += d;
     }
 
     static Rigidbody? FindOwner(Collider c)
@@ -338,12 +508,13 @@ public sealed class PhysicsWorld3D
         Quaternion rot;
         if (rb == null)
         {
-            b = world.CreateRigidBody();
+            b = CreateBody();
             b.MotionType = MotionType.Static;
             var p = t.Position;
             b.Position = p;
             b.Orientation = worldRot;
             c.syncedPos = p; c.syncedRot = worldRot;
+            c.syncedStamp = t.WorldStamp;
             offset = Vector3.Transform(worldCenter - p, Quaternion.Inverse(worldRot));
             rot = turn;
         }
@@ -363,8 +534,10 @@ public sealed class PhysicsWorld3D
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (rb == null || c.Material != null) ApplyMaterial(b, c.Material ?? PhysicMaterial.Default);
         owners[shape] = c;
+        byShapeId[shape.ShapeId] = c;
         c.shape = shape;
         c.body = b;
+        CountTrigger(c, c.IsTrigger);
         c.owner = rb;
         c.shapeId = ++nextShapeId;
         c.needsShape = false;
@@ -374,7 +547,10 @@ public sealed class PhysicsWorld3D
     void Detach(Collider c)
     {
         if (c.shape == null) return;
+        contacts.Recheck();
+        CountTrigger(c, false);
         owners.Remove(c.shape);
+        byShapeId.Remove(c.shape.ShapeId);
         if (c.owner == null) world.Remove(c.body!);
         else
         {

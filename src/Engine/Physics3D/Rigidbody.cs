@@ -27,6 +27,10 @@ public sealed class Rigidbody : Component, ICopyHook
     internal Quaternion rotateTarget = Quaternion.Identity;
     internal Vector3 syncedPos;
     internal Quaternion syncedRot;
+    internal long syncedStamp;
+    /// <summary>The thinnest of the body's shapes and the reach of its farthest point from the body's origin.</summary>
+    internal float thickness = float.PositiveInfinity, reach;
+    internal bool extentDirty;
 
     /// <summary>Mass in kilograms (inertia follows the shapes).</summary>
     public float Mass
@@ -55,7 +59,11 @@ public sealed class Rigidbody : Component, ICopyHook
     public float AngularDrag { get => angularDrag; set { angularDrag = MathF.Max(0f, value); ApplyDamping(); } }
 
     /// <summary>Sweeps fast bodies so they do not pass through thin walls.</summary>
-    public bool ContinuousCollision { get => continuous; set { continuous = value; if (body != null) body.EnableCcd = value; } }
+    /// <remarks>
+    /// Sweeping costs far more than a plain step, so the world sweeps such a body only in the steps that
+    /// move it by a good part of its own thickness: slower, it cannot pass through anything unseen.
+    /// </remarks>
+    public bool ContinuousCollision { get => continuous; set { continuous = value; if (body != null && !value) body.EnableCcd = false; } }
 
     public RigidbodyConstraints Constraints
     {
@@ -162,7 +170,7 @@ public sealed class Rigidbody : Component, ICopyHook
     internal void Configure(RigidBody b)
     {
         b.AffectedByGravity = useGravity;
-        b.EnableCcd = continuous;
+        b.EnableCcd = false;
         body = b;
         ApplyDamping();
         ApplyMotionType();

@@ -15,4 +15,10 @@ public sealed class SphereCollider : Collider
         turn = Quaternion.Identity;
         return new SphereShape(MathF.Max(MathF.Abs(radius) * MaxAbs(scale), 1e-4f));
     }
+
+    internal override (float Thickness, float Radius) Extent(Vector3 scale)
+    {
+        float r = MathF.Abs(radius) * MaxAbs(scale);
+        return (2f * r, r);
+    }
 }

@@ -28,6 +28,7 @@ public sealed class ResourceManager
     readonly Dictionary<string, string?> texts = new(ResourcePath.Comparer);
     readonly Dictionary<string, Func<AudioClip>> soundMakers = new(ResourcePath.Comparer);
     readonly Dictionary<string, AudioClip?> sounds = new(ResourcePath.Comparer);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> prefetchedSounds = new(ResourcePath.Comparer);
     readonly Dictionary<string, Registration> registrations = new(ResourcePath.Comparer);
     readonly HashSet<string> reportedMisses = new(ResourcePath.Comparer);
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> prefetched = new(ResourcePath.Comparer);
@@ -168,7 +169,7 @@ public sealed class ResourceManager
     /// callers instantiate it with <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>. Null when missing.
     /// </summary>
     public GameObject? LoadTemplate(string path) =>
-        LoadMade(path, templates, templateBuilders, "template", "built", static (rm, build) => rm.engine.Objects.BuildTemplate(build));
+        LoadMade(path, templates, templateBuilders, "template", "built", static (rm, _, build) => rm.engine.Objects.BuildTemplate(build));
 
     // ---------------------------------------------------------------- text
 
@@ -209,6 +210,31 @@ public sealed class ResourceManager
         if (!Claim("sound", path, file, line)) return;
         soundMakers[path] = make;
         sounds.Remove(path);
+        prefetchedSounds.TryRemove(path, out _);
+    }
+
+    /// <summary>
+    /// Starts making every registered sound that is not made yet on a background thread, so that the first play
+    /// (a jingle when a result screen opens, the first pop) does not stop a frame while it is synthesised. A load
+    /// of a sound not done yet waits for it. Start-up only; the sound makers must not touch the engine.
+    /// </summary>
+    public Task PrefetchSounds()
+    {
+        var order = new List<Lazy<AudioClip>>();
+        foreach (var (path, make) in soundMakers)
+        {
+            if (sounds.ContainsKey(path)) continue;
+            var lazy = new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+            if (prefetchedSounds.TryAdd(path, lazy)) order.Add(lazy);
+        }
+        return Task.Run(() =>
+        {
+            foreach (var lazy in order)
+            {
+                try { _ = lazy.Value; }
+                catch (Exception) { } // reported when the sound is loaded
+            }
+        });
     }
 
     /// <summary>Every picture, template and sound registered in code, with where it was registered.</summary>
@@ -232,14 +258,15 @@ public sealed class ResourceManager
     }
 
     /// <summary>The registered sound at <paramref name="path"/>, made once. Null when missing.</summary>
-    public AudioClip? LoadSound(string path) => LoadMade(path, sounds, soundMakers, "sound", "made", static (_, make) => make());
+    public AudioClip? LoadSound(string path) => LoadMade(path, sounds, soundMakers, "sound", "made",
+        static (self, path, make) => self.prefetchedSounds.TryRemove(path, out var early) ? early.Value : make());
 
     /// <summary>
     /// The cached result for <paramref name="path"/>, else the registered maker's result, made once (a miss or a
     /// failing maker is logged naming the path and cached as null).
     /// </summary>
     T? LoadMade<T>(string path, Dictionary<string, T?> cache, Dictionary<string, Func<T>> makers, string kind, string verb,
-        Func<ResourceManager, Func<T>, T> run) where T : class
+        Func<ResourceManager, string, Func<T>, T> run) where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
         path = ResourcePath.Normalize(path);
@@ -247,7 +274,7 @@ public sealed class ResourceManager
         T? made = null;
         if (makers.TryGetValue(path, out var maker))
         {
-            try { made = run(this, maker); }
+            try { made = run(this, path, maker); }
             catch (Exception ex) { engine.Log.Error($"{kind} '{path}' could not be {verb}: {ex.Message}"); }
         }
         else

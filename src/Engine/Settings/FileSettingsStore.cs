@@ -13,9 +13,10 @@ namespace Fidgetorium.Engine.Settings;
 /// was seen, nothing is written: changes live in memory, the damaged file and the last-good copy stay as they
 /// are, and a run that ends before then finds, reports and holds the same damage again at its next start
 /// (keeping no second copy of the same bytes). Failures to write are reported and the value is kept in memory,
-/// so the game goes on.
+/// so the game goes on. With <see cref="WriteBehind"/> the same writes run on a background thread as soon as a
+/// value changes, so a frame never waits for the disk; <see cref="Flush"/> (or disposing) waits for them.
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed class FileSettingsStore : ISettingsStore, IDisposable
 {
     public const string DefaultFileName = "settings.json";
 
@@ -27,6 +28,9 @@ public sealed class FileSettingsStore : ISettingsStore
     readonly Action<string>? reportError;
     string? currentContent; // what the main file holds now (known good)
     bool held;               // damage found at opening and not yet seen: write nothing
+    string? pending;         // write-behind: the newest content not yet handed to the writer
+    bool writing;            // write-behind: the writer is busy
+    readonly List<string> lateReports = new(); // write-behind failures, reported on the next call from the game
 
     /// <summary>Opens (or starts) the store at <paramref name="filePath"/>, recovering from damage as described above.</summary>
     public FileSettingsStore(string filePath, Action<string>? reportError = null)
@@ -44,6 +48,25 @@ public sealed class FileSettingsStore : ISettingsStore
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
     string Folder => Path.GetDirectoryName(FilePath)!;
+
+    /// <summary>
+    /// Changes are written by a background thread, started at once, in order, each write the newest content (a
+    /// burst of changes costs one write). The game's frame never waits for a flush to disk; a failure is reported
+    /// on the game's next call into the store. Call <see cref="Flush"/> before the process ends.
+    /// </summary>
+    public bool WriteBehind { get; set; }
+
+    /// <summary>Waits until every change so far is on disk (with <see cref="WriteBehind"/>) and reports failed writes.</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            while (writing) Monitor.Wait(gate);
+        }
+        DeliverLateReports();
+    }
+
+    public void Dispose() => Flush();
 
     /// <summary>Every problem met so far (damaged files, failed writes), oldest first.</summary>
     public IReadOnlyList<string> Errors { get { lock (gate) return errors.ToArray(); } }
@@ -79,6 +102,7 @@ public sealed class FileSettingsStore : ISettingsStore
             values[key] = value;
             Save();
         }
+        DeliverLateReports();
     }
 
     public void DeleteKey(string key)
@@ -87,6 +111,7 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             if (values.Remove(key)) Save();
         }
+        DeliverLateReports();
     }
 
     public IReadOnlyCollection<string> Keys { get { lock (gate) return values.Keys.ToArray(); } }
@@ -214,20 +239,77 @@ public sealed class FileSettingsStore : ISettingsStore
 
     // ---------------------------------------------------------------- saving
 
+    /// <summary>Writes what the store holds (called under the gate): now, or by the writer thread.</summary>
     void Save()
     {
         if (held) return; // kept in memory until the damage has been seen
         string text = Serialize();
+        if (!WriteBehind)
+        {
+            Write(text);
+            return;
+        }
+        pending = text;
+        if (writing) return; // the busy writer takes the newest content next
+        writing = true;
+        Task.Run(WriteLoop);
+    }
+
+    void WriteLoop()
+    {
+        while (true)
+        {
+            string text;
+            lock (gate)
+            {
+                if (pending == null)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                text = pending;
+                pending = null;
+            }
+            Write(text);
+        }
+    }
+
+    /// <summary>The content being replaced becomes the last-good copy, then the new content goes in place.</summary>
+    void Write(string text)
+    {
+        string? before;
+        lock (gate) before = currentContent;
         try
         {
-            // The content being replaced becomes the last-good copy, then the new content goes in place.
-            if (currentContent != null) WriteAtomically(BackupPath, currentContent);
+            if (before != null) WriteAtomically(BackupPath, before);
             WriteAtomically(FilePath, text);
-            currentContent = text;
+            lock (gate) currentContent = text;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Report($"could not write settings to {FilePath}: {ex.Message}");
+            string message = $"could not write settings to {FilePath}: {ex.Message}";
+            lock (gate)
+            {
+                if (WriteBehind) lateReports.Add(message); // the reporter belongs to the game's thread
+                else Report(message);
+            }
+        }
+    }
+
+    void DeliverLateReports()
+    {
+        string[] late;
+        lock (gate)
+        {
+            if (lateReports.Count == 0) return;
+            late = lateReports.ToArray();
+            lateReports.Clear();
+            foreach (var m in late) errors.Add(m);
+        }
+        foreach (var m in late)
+        {
+            try { reportError?.Invoke(m); } catch { /* a broken reporter must not break the store */ }
         }
     }
 

@@ -126,6 +126,8 @@ public abstract class BaseScene : Component
         currNum = 0;
         setGoalNum();
         currTime = totalTime;
+        // The countdown's texts are made now, not one a second while the round runs.
+        for (int t = 0; t <= totalTime && t < ConfigNumber.Cached; t++) ConfigNumber.Format(t, "s");
         setTime();
         isTimeout = false;
         onStartGameStart();
@@ -297,7 +299,7 @@ public abstract class BaseScene : Component
     void ShowTime()
     {
         if (Model.isStop) return;
-        if (GameObject.Find("tf_limitTime")?.GetComponent<Text>() is { } label) label.Value = ConfigNumber.Format(currTime) + "s";
+        if (GameObject.Find("tf_limitTime")?.GetComponent<Text>() is { } label) label.Value = ConfigNumber.Format(currTime, "s");
         if (GameObject.Find("slider_limitTime")?.GetComponent<Slider>() is { } slider)
         {
             slider.Value = totalTime == 0 ? 0f : (float)currTime / totalTime;

@@ -6,7 +6,7 @@ namespace Fidgetorium.Game.Shell;
 
 /// <summary>
 /// What the desktop adds around the phone game, alive for the whole run: Esc pauses a running level with the
-/// pause panel (and resumes it), M mutes and unmutes with a toast, losing the window focus pauses too and tells
+/// pause panel (and resumes it), M mutes and unmutes with a toast, F11 toggles full screen, losing the window focus pauses too and tells
 /// the advertising layer, and "--level N" starts a level straight from the menu.
 /// The pause stops game time, the touch gestures and every sound playing (they go on when it ends; losing the
 /// focus holds the sound even where no level runs): the game's own pause flag
@@ -51,6 +51,9 @@ public sealed class DesktopShell : Component
     public string? ToastMessage => view != null && view.Toast.ActiveSelf ? view.ToastText.Value : null;
 
     public PausePanelView View => view!;
+
+    /// <summary>What F11 does: the window's full-screen toggle (nothing without a window).</summary>
+    public Action? ToggleFullscreen { get; set; }
 
     /// <summary>
     /// A level is being played: the game is loaded, the menu is not over it, the scene is one of the stage table's
@@ -108,6 +111,7 @@ public sealed class DesktopShell : Component
             else if (LevelRunning) Pause();
         }
         if (input.GetKeyDown(Key.M)) ToggleSound();
+        if (input.GetKeyDown(Key.F11)) ToggleFullscreen?.Invoke();
         if (playFromMenu && Comm_Main_Game.gameInstance is { } menu && Comm_GlobalModel.Loaded is { isMain: true })
         {
             playFromMenu = false;

@@ -24,6 +24,26 @@ public class FindAndInstantiateTests
         Assert.Null(GameObject.Find("panel/ok")); // a global path starts at a root
     }
 
+    [Fact]
+    public void A_tag_find_into_a_kept_list_appends_what_the_array_find_returns_and_allocates_nothing()
+    {
+        using var host = Hosts.New();
+        var root = new GameObject("root");
+        var a = new GameObject("a", root.Transform) { Tag = "Glass" };
+        new GameObject("b", root.Transform) { Tag = "Other" };
+        var hidden = new GameObject("c", root.Transform) { Tag = "Glass" };
+        hidden.SetActive(false);
+        var d = new GameObject("d") { Tag = "Glass" };
+
+        var kept = new List<GameObject> { root };
+        GameObject.FindGameObjectsWithTag("Glass", kept);
+        Assert.Equal(new[] { root, a, d }, kept); // appended after what was there, active objects only, in scene order
+        Assert.Equal(GameObject.FindGameObjectsWithTag("Glass"), kept.Skip(1));
+
+        long bytes = Allocations.SteadyState(() => { kept.Clear(); GameObject.FindGameObjectsWithTag("Glass", kept); });
+        Assert.Equal(0, bytes);
+    }
+
     public class Holder : Component
     {
         public int Count = 3;

@@ -153,6 +153,42 @@ public class WindowTests
     }
 
     [Fact]
+    public void Anti_aliasing_softens_edges_and_changes_while_the_window_runs()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.BackgroundColor = Color.Black;
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        var mr = new GameObject("tilted").AddComponent<MeshRenderer>();
+        mr.Mesh = MeshFactory.Quad(1, 1);
+        mr.SharedMaterial = new Material { Unlit = true, Color = Color.White };
+        mr.Transform.EulerAngles = new Vector3(0, 0, 27);
+        using var window = Open(host.Engine);
+
+        // Pixels along the tilted edges that are neither the quad nor the background.
+        int Blended()
+        {
+            window.RunFrame();
+            var f = window.CaptureFrame();
+            return f.Pixels.Count(p => p.R is > 40 and < 215);
+        }
+        int four = Blended();
+        window.SetSamples(0);
+        int off = Blended();
+        window.SetSamples(2);
+        int two = Blended();
+        output.WriteLine($"blended edge pixels: 4x {four}, off {off}, 2x {two}; driver offers up to {window.MaxSamples}");
+        Assert.True(window.CanChangeSamples, "the GL entry points for a multisampled target were found");
+        Assert.Equal(0, off);
+        Assert.True(four > 100, $"4x left {four} blended pixels");
+        Assert.True(two > 50, $"2x left {two} blended pixels");
+        Assert.Equal(2, window.Samples);
+    }
+
+    [Fact]
     public void A_changed_mesh_is_uploaded_again()
     {
         if (NoDisplay()) return;

@@ -237,6 +237,24 @@ public class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public async Task Prefetched_sounds_are_made_once_off_the_main_thread_and_a_failing_maker_is_reported_at_load()
+    {
+        int made = 0, mainThread = Environment.CurrentManagedThreadId, madeOn = -1;
+        Resources.RegisterSound("MUSIC/END/VICTORY", () => { made++; madeOn = Environment.CurrentManagedThreadId; return new AudioClip("jingle", new short[441]); });
+        Resources.RegisterSound("MUSIC/END/FAIL", () => throw new InvalidOperationException("no notes"));
+        await Resources.PrefetchSounds().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1, made);
+        Assert.NotEqual(mainThread, madeOn);
+
+        var clip = Resources.LoadSound("MUSIC/END/VICTORY");
+        Assert.NotNull(clip);
+        Assert.Same(clip, Resources.LoadSound("MUSIC/END/VICTORY"));
+        Assert.Equal(1, made);
+        Assert.Null(Resources.LoadSound("MUSIC/END/FAIL"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Message.Contains("MUSIC/END/FAIL") && e.Message.Contains("no notes"));
+    }
+
+    [Fact]
     public void Files_are_indexed_once_until_rescanned()
     {
         Assert.Null(Resources.LoadText("Jsons/late"));

@@ -35,6 +35,45 @@ public class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Written_behind_a_burst_of_changes_reaches_the_disk_newest_last_with_its_last_good_copy()
+    {
+        var a = Open();
+        a.WriteBehind = true;
+        a.SetString("level", "1");
+        a.Flush();
+        for (int i = 2; i <= 200; i++) a.SetString("level", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        a.SetString("stars", "3");
+        a.Flush();
+
+        var b = Open();
+        Assert.Equal("200", b.GetString("level"));
+        Assert.Equal("3", b.GetString("stars"));
+        Assert.Contains("\"level\"", File.ReadAllText(Main + ".bak")); // the content before the last write
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.tmp-*"));
+        Assert.Empty(reported);
+    }
+
+    [Fact]
+    public void A_write_behind_that_fails_is_reported_on_the_games_next_call_not_from_the_writer()
+    {
+        var a = Open();
+        a.WriteBehind = true;
+        a.SetString("level", "1");
+        a.Flush();
+        File.Delete(Main);
+        Directory.CreateDirectory(Main); // the file's place is taken: the rename fails
+        int caller = Environment.CurrentManagedThreadId, reportedOn = -1;
+        var b = FileSettingsStore.InFolder(dir.Path, m => { reported.Add(m); reportedOn = Environment.CurrentManagedThreadId; });
+        b.WriteBehind = true;
+        b.SetString("level", "2");
+        b.Flush();
+        Assert.Contains(reported, m => m.Contains("could not write settings", StringComparison.Ordinal));
+        Assert.Equal(caller, reportedOn);
+        Assert.Equal("2", b.GetString("level")); // kept in memory: the game goes on
+        Assert.Single(b.Errors, e => e.Contains("could not write settings", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_file_is_an_empty_store_and_nothing_is_written_until_a_set()
     {
         var s = Open();

@@ -33,6 +33,8 @@ public sealed class MouseInstantiate : Component
     public float FSPEED = -20f;
 
     int shownBalls = int.MinValue;
+    // The round check's finds, kept: it runs every 2 s for the whole level.
+    readonly List<GameObject> found = new();
 
     protected override void Awake() => Live.Set(this);
 
@@ -98,15 +100,22 @@ public sealed class MouseInstantiate : Component
     public static List<GameObject> ShownTargets()
     {
         var list = new List<GameObject>();
-        foreach (var tag in GlassTags) list.AddRange(GameObject.FindGameObjectsWithTag(tag));
+        FindShownTargets(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every shown glass target, allocating nothing once it has room.</summary>
+    public static void FindShownTargets(List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var tag in GlassTags) GameObject.FindGameObjectsWithTag(tag, into);
     }
 
     /// <summary>The round check: cleared when no glass is left; once the balls are spent, judged 3 s later.</summary>
     public void OnDes()
     {
         var game = SmashingGlass.I;
-        var found = ShownTargets();
+        FindShownTargets(found);
         if (found.Count == 0)
         {
             CancelInvoke(nameof(OnDes));

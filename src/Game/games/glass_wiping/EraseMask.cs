@@ -270,7 +270,7 @@ public sealed class EraseMask : Component, IPointerDownHandler, IDragHandler, IP
         if (isEndEraser) return;
         float share = maxColorA > 0 ? colorA / maxColorA * 100f : 0f;
         fate = MathF.Round(share, 2, MidpointRounding.ToEven);
-        if (finishT != null) finishT.Value = ConfigNumber.Format((int)fate) + " %";
+        if (finishT != null) finishT.Value = ConfigNumber.Format((int)fate, " %");
         if (fate >= rate)
         {
             addNext++;

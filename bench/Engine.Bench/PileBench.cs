@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Fidgetorium.Bench;
+
+/// <summary>
+/// A pile of falling boxes and spheres dropped into a walled tray, stepped headless at 60 frames a second
+/// until every body sleeps (or a time limit passes). Prints the frame times while anything still moves and
+/// the simulated time until the pile sleeps. Run with "pile2000", "pile8000" or "pile N", and a number of drops
+/// after it (each from another layout) for the spread of the settling time, which varies from drop to drop;
+/// "single" keeps every step on one thread.
+/// </summary>
+public static class PileBench
+{
+    static bool SingleThreaded;
+
+    public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
+        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds);
+
+    /// <summary>Drops <paramref name="drops"/> piles, each laid out from its own seed, after a small pile that warms up the JIT.</summary>
+    public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f)
+    {
+        SingleThreaded = singleThreaded;
+        Measure(Math.Min(bodies, 300), 3f, 99);
+        var results = new List<Result>();
+        for (int i = 0; i < drops; i++)
+        {
+            var r = Measure(bodies, limitSeconds, (uint)(12345 + i));
+            results.Add(r);
+            Print(r);
+        }
+        if (drops < 2) return;
+        var settle = results.Select(r => r.Awake == 0 ? r.SettleSeconds : double.PositiveInfinity).Order().ToArray();
+        var p99 = results.Select(r => r.P99Ms).Order().ToArray();
+        Console.WriteLine($"pile{bodies,-6} {drops} drops: settled median {settle[drops / 2]:0.00} s, worst {settle[^1]:0.00} s; p99 median {p99[drops / 2]:0.000} ms, worst {p99[^1]:0.000} ms");
+    }
+
+    public static void Print(Result r)
+    {
+        string settle = r.Awake == 0 ? $"{r.SettleSeconds:0.00} s" : $"not within {r.SettleSeconds:0} s ({r.Awake} awake)";
+        settle += r.MostSeconds < double.PositiveInfinity ? $" (all but 0.1 % at {r.MostSeconds:0.00} s)" : "";
+        Console.WriteLine($"pile{r.Bodies,-6}{(SingleThreaded ? " 1 thread" : "")} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
+            $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame");
+    }
+
+    public static Result Measure(int bodies, float limitSeconds, uint seed = 12345)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Physics.SingleThreaded = SingleThreaded;
+        var all = Build(bodies, seed);
+        var engine = host.Engine;
+        int maxFrames = (int)Math.Ceiling(limitSeconds / HeadlessHost.FrameTime);
+        var times = new List<double>(maxFrames);
+        var sw = new Stopwatch();
+        long bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        int awake = all.Length;
+        double most = double.PositiveInfinity;
+        int frame = 0;
+        while (frame < maxFrames)
+        {
+            sw.Restart();
+            engine.Step(HeadlessHost.FrameTime);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            frame++;
+            awake = 0;
+            foreach (var rb in all) if (!rb.IsSleeping) awake++;
+            if (awake <= all.Length / 1000 && most == double.PositiveInfinity) most = frame * HeadlessHost.FrameTime;
+            if (awake == 0) break;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        double settle = frame * HeadlessHost.FrameTime;
+
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return new Result(bodies, sorted.Length, sorted.Average(), Percentile(sorted, 0.99), sorted[^1],
+            settle, awake, bytes / (double)Math.Max(1, frame), most);
+    }
+
+    static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
+
+    /// <summary>
+    /// A square tray with walls and the bodies above it in loose layers of a square grid, every second one a
+    /// sphere, each a little off its grid point so the layers do not stack into perfect columns.
+    /// </summary>
+    public static Rigidbody[] Build(int bodies, uint seed = 12345)
+    {
+        const int layers = 5;
+        const float spacing = 1.25f;
+        int side = (int)MathF.Ceiling(MathF.Sqrt(bodies / (float)layers));
+        float half = side * spacing / 2f + 0.5f;
+        var root = new GameObject("pile");
+        var floor = new GameObject("floor", root.Transform);
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2 * half + 2, 1, 2 * half + 2);
+        for (int w = 0; w < 4; w++)
+        {
+            var wall = new GameObject("wall", root.Transform);
+            bool alongX = w < 2;
+            float s = w % 2 == 0 ? -1 : 1;
+            wall.Transform.Position = alongX ? new Vector3(0, 1.5f, s * (half + 0.5f)) : new Vector3(s * (half + 0.5f), 1.5f, 0);
+            wall.AddComponent<BoxCollider>().Size = alongX ? new Vector3(2 * half + 2, 4, 1) : new Vector3(1, 4, 2 * half + 2);
+        }
+        var all = new Rigidbody[bodies];
+        float Next() { seed = seed * 1664525 + 1013904223; return (seed >> 8) / (float)(1 << 24) - 0.5f; }
+        for (int i = 0; i < bodies; i++)
+        {
+            int layer = i / (side * side), cell = i % (side * side);
+            var go = new GameObject("body", root.Transform);
+            go.Transform.Position = new Vector3(
+                (cell % side + 0.5f) * spacing - half + 0.5f + 0.3f * Next(),
+                1f + layer * spacing + 0.2f * Next(),
+                (cell / side + 0.5f) * spacing - half + 0.5f + 0.3f * Next());
+            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3f * Next(), 3f * Next(), 3f * Next());
+            all[i] = go.AddComponent<Rigidbody>();
+            if (i % 2 == 0) go.AddComponent<SphereCollider>().Radius = 0.45f;
+            else go.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
+        }
+        return all;
+    }
+}

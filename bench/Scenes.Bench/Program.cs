@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fidgetorium.Game;
+using Fidgetorium.Game.Framework;
+
+namespace Fidgetorium.ScenesBench;
+
+/// <summary>
+/// Every scene at rest, headless at 60 frames a second, with the shipped tables: the menu, the first level of each
+/// game (waiting for its first touch, then running after one tap with no more input) and the result screen — managed
+/// bytes and gen-0 collections per frame of the engine step, and its p99. Then the frame that switches a level to its
+/// result screen, for a win and a loss, the first time and again. Usage: Fidgetorium.ScenesBench [frames]
+/// Exits 1 when a scene at rest allocates or a switch frame is over 8 ms.
+/// </summary>
+public static class Program
+{
+    const double SwitchBudgetMs = 8.0;
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n >= 120 ? n : 600;
+        using var headless = new HeadlessGame();
+        var host = headless.Host;
+        var engine = host.Engine;
+        bool ok = true;
+        // As the game does while its window opens.
+        var pictures = engine.Resources.PrefetchPictures(GameSetup.PictureOrder);
+        var sounds = engine.Resources.PrefetchSounds();
+        while (!pictures.IsCompleted || !sounds.IsCompleted) Thread.Sleep(1);
+
+        engine.Scenes.LoadImmediately("Comm_Main");
+        host.RunSeconds(2f);
+        ok &= Rest("menu", host, frames);
+
+        var model = Comm_GlobalModel.gameInstance;
+        var firstOfEach = new SortedDictionary<int, Comm_StageItem>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in model.stageDic.Values)
+            if (engine.Scenes.Exists(row.sence) && seen.Add(row.sence)) firstOfEach[row.Id] = row;
+
+        foreach (var (level, row) in firstOfEach)
+        {
+            Play(host, level, row.sence);
+            ok &= Rest($"level {level} {row.sence}: waiting", host, frames);
+            host.Tap(new Vector2(engine.Screen.Width / 2f, engine.Screen.Height * 0.45f));
+            host.RunSeconds(1f);
+            if (engine.Scenes.ActiveScene == row.sence) ok &= Rest($"level {level} {row.sence}: after a tap", host, frames);
+        }
+
+        var (firstLevel, firstRow) = firstOfEach.First();
+        foreach (var (what, win) in new[] { ("win, first time", true), ("loss, first time", false), ("win, again", true), ("loss, again", false) })
+        {
+            Play(host, firstLevel, firstRow.sence);
+            ok &= Switch($"{firstRow.sence} to result screen ({what})", host, win);
+            host.RunSeconds(2f);
+            ok &= Rest($"result screen ({what})", host, frames / 2);
+        }
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>From the menu, plays <paramref name="level"/> as its play button does and lets it settle.</summary>
+    static void Play(HeadlessHost host, int level, string scene)
+    {
+        var engine = host.Engine;
+        engine.Scenes.LoadImmediately("Comm_Main");
+        host.RunSeconds(0.5f);
+        GameUserInfo.instance.level = level;
+        Comm_Main_Game.gameInstance!.clickMatch();
+        if (!host.RunUntil(() => engine.Scenes.ActiveScene == scene, 10f)) throw new InvalidOperationException($"level {level} did not start");
+        host.RunSeconds(2f);
+    }
+
+    static bool Rest(string name, HeadlessHost host, int frames)
+    {
+        var times = new double[frames];
+        long bytes = 0;
+        int framesAllocating = 0;
+        int gen0 = GC.CollectionCount(0);
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Engine.Step(HeadlessHost.FrameTime);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            long used = GC.GetAllocatedBytesForCurrentThread() - a;
+            bytes += used;
+            if (used > 0) framesAllocating++;
+        }
+        gen0 = GC.CollectionCount(0) - gen0;
+        Array.Sort(times);
+        Console.WriteLine($"{name,-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  alloc {bytes / (double)frames,7:0.0} B/frame ({framesAllocating} of {frames} frames allocate)  gen0 {gen0}");
+        return bytes == 0;
+    }
+
+    /// <summary>Ends the level the way it ends itself and times every frame until the result screen has been up for a few frames.</summary>
+    static bool Switch(string name, HeadlessHost host, bool win)
+    {
+        var engine = host.Engine;
+        var level = engine.Objects.FindObjectOfType<BaseScene>() ?? throw new InvalidOperationException("no level running");
+        Comm_GlobalModel.gameInstance.matchResult = win;
+        level.InvokeMatchEnd();
+        double worst = 0;
+        int worstAt = -1;
+        var sw = new Stopwatch();
+        for (int i = 0; i < 8; i++)
+        {
+            sw.Restart();
+            engine.Step(HeadlessHost.FrameTime);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            if (ms > worst) { worst = ms; worstAt = i; }
+        }
+        bool up = engine.Scenes.ActiveScene == BaseScene.ResultScene;
+        Console.WriteLine($"{name,-46} worst frame {worst,6:0.00} ms (frame {worstAt} after the end){(up ? "" : "  THE RESULT SCREEN DID NOT OPEN")}");
+        return up && worst <= SwitchBudgetMs;
+    }
+}
