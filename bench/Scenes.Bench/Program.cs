@@ -33,10 +33,7 @@ public static class Program
         ok &= Rest("menu", host, frames);
 
         var model = Comm_GlobalModel.gameInstance;
-        var firstOfEach = new SortedDictionary<int, Comm_StageItem>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var row in model.stageDic.Values)
-            if (engine.Scenes.Exists(row.sence) && seen.Add(row.sence)) firstOfEach[row.Id] = row;
+        var firstOfEach = model.FirstLevelOfEachScene(engine.Scenes.Exists);
 
         foreach (var (level, row) in firstOfEach)
         {

@@ -34,10 +34,7 @@ public static class FrameBenchmark
         rows.Add(Measure(host, "menu", frames));
 
         var model = Comm_GlobalModel.gameInstance;
-        var firstOfEach = new SortedDictionary<int, Comm_StageItem>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var row in model.stageDic.Values)
-            if (engine.Scenes.Exists(row.sence) && seen.Add(row.sence)) firstOfEach[row.Id] = row;
+        var firstOfEach = model.FirstLevelOfEachScene(engine.Scenes.Exists);
         foreach (var (level, row) in firstOfEach)
         {
             Play(host, level, row.sence, faults);

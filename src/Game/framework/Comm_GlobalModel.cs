@@ -12,6 +12,16 @@ public sealed class Comm_GlobalModel
     public const string StageFile = "stage";
 
     public readonly Dictionary<int, Comm_StageItem> stageDic = new();
+
+    /// <summary>The first level of every scene that <paramref name="exists"/>, in level order (one row per game, for tours and benchmarks).</summary>
+    public SortedDictionary<int, Comm_StageItem> FirstLevelOfEachScene(Func<string, bool> exists)
+    {
+        var first = new SortedDictionary<int, Comm_StageItem>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in stageDic.Values.OrderBy(r => r.Id))
+            if (exists(row.sence) && seen.Add(row.sence)) first[row.Id] = row;
+        return first;
+    }
     public bool isMain;
     public GameObject? mainUI;
     public bool matchResult;
