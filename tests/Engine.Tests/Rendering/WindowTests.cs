@@ -225,14 +225,27 @@ public class WindowTests
         Assert.Equal(65, window.ViewportX);
 
         var snap = new DeviceSnapshot();
-        Raylib_cs.Raylib.SetMousePosition(65 + 10, 20);
-        window.Input.Poll(snap);
+        MouseAt(window, snap, 65 + 10, 20, new Vector2(10, 460));
         Assert.Equal(new Vector2(10, 460), snap.PointerPosition);
         Assert.True(snap.PointerInside);
 
-        Raylib_cs.Raylib.SetMousePosition(30, 20); // on the left bar
-        window.Input.Poll(snap);
+        MouseAt(window, snap, 30, 20, new Vector2(-35, 460)); // on the left bar
         Assert.False(snap.PointerInside);
+    }
+
+    /// <summary>
+    /// Puts the mouse at a window pixel and polls it. The X server may still deliver an older motion event first on
+    /// a busy machine, so the move is repeated (a few times at most) until the poll reads the expected place.
+    /// </summary>
+    static void MouseAt(WindowHost window, DeviceSnapshot snap, int x, int y, Vector2 expected)
+    {
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            Raylib_cs.Raylib.SetMousePosition(x, y);
+            window.Input.Poll(snap);
+            if (snap.PointerPosition == expected) return;
+            Thread.Sleep(20);
+        }
     }
 
     [Fact]
