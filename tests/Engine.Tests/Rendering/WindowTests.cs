@@ -25,6 +25,17 @@ public class WindowTests
         return true;
     }
 
+    /// <summary>An orthographic camera two units high over a black background, five units back from the origin.</summary>
+    static Camera BlackOrthographicCamera()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.BackgroundColor = Color.Black;
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        return cam;
+    }
+
     static WindowHost Open(GameEngine engine, int width = 270, int height = 480, string? font = null) =>
         new(engine, new WindowHostOptions { Width = width, Height = height, VSync = false, NoAudio = true, FontPath = font });
 
@@ -157,11 +168,7 @@ public class WindowTests
     {
         if (NoDisplay()) return;
         using var host = Hosts.New();
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Color.Black;
-        cam.Transform.Position = new Vector3(0, 0, -5);
+        BlackOrthographicCamera();
         var mr = new GameObject("tilted").AddComponent<MeshRenderer>();
         mr.Mesh = MeshFactory.Quad(1, 1);
         mr.SharedMaterial = new Material { Unlit = true, Color = Color.White };
@@ -193,11 +200,7 @@ public class WindowTests
     {
         if (NoDisplay()) return;
         using var host = Hosts.New();
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Color.Black;
-        cam.Transform.Position = new Vector3(0, 0, -5);
+        BlackOrthographicCamera();
         var quad = MeshFactory.Quad(4, 4);
         var mr = new GameObject("quad").AddComponent<MeshRenderer>();
         mr.Mesh = quad;
