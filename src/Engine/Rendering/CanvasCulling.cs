@@ -14,8 +14,8 @@ public sealed class CanvasCulling
 {
     /// <summary>An opaque rectangle smaller than this (screen pixels) hides too little to be worth testing against.</summary>
     public const float MinOccluderArea = 4096f;
-    /// <summary>How many pieces a quad may be cut into around the rectangles over it (more: it is drawn whole).</summary>
-    public const int MostPieces = 16;
+    /// <summary>How many pieces a quad may be cut into around the rectangles over it (a rectangle that would make more is not cut out).</summary>
+    public const int MostPieces = 24;
 
     readonly CanvasDrawList output = new();
     readonly List<(int Index, Rect Area)> occluders = new(16);
@@ -77,26 +77,49 @@ public sealed class CanvasCulling
                     if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
                     break;
                 case CanvasCommandKind.Quad:
-                    if (!IsAxisAligned(in c) || !IsOpaque(in c)) break;
-                    var r = Intersect(Bounds(in c), clips.Count > 0 ? Intersect(clips[^1], screen) : screen);
+                    if (!IsAxisAligned(in c)) break;
+                    var hides = Hidden(in c);
+                    if (hides.Width <= 0 || hides.Height <= 0) break;
+                    var r = Intersect(hides, clips.Count > 0 ? Intersect(clips[^1], screen) : screen);
                     if (r.Width * r.Height >= MinOccluderArea) occluders.Add((i, r));
                     break;
             }
         }
     }
 
-    /// <summary>True when every pixel the quad covers is drawn at full alpha (colour and each texel it samples).</summary>
-    static bool IsOpaque(in CanvasCommand c)
+    /// <summary>
+    /// The screen rectangle an axis-aligned quad surely paints at full alpha (empty when none): all of it when its colour
+    /// and every texel it samples are opaque, else the part that samples only the texture's opaque core.
+    /// </summary>
+    static Rect Hidden(in CanvasCommand c)
     {
-        if (c.Color.ToColor32().A != 255) return false;
-        var t = c.Texture;
-        if (t == null) return true;
-        if (!UVAxisAligned(in c)) return false;
+        if (c.Color.ToColor32().A != 255) return default;
         var b = Bounds(in c);
+        var t = c.Texture;
+        if (t == null) return b;
         var fx = Footprint(c.UV0.X, c.UV1.X, t.Width, b.Width);
         var fy = Footprint(c.UV0.Y, c.UV3.Y, t.Height, b.Height);
-        if (t.Wrap == TextureWrap.Repeat && (fx.lo < 0 || fx.hi >= t.Width || fy.lo < 0 || fy.hi >= t.Height)) return t.IsOpaque;
-        return t.Coverage.IsOpaqueIn(new RectInt(fx.lo, fy.lo, fx.hi - fx.lo + 1, fy.hi - fy.lo + 1));
+        bool wraps = t.Wrap == TextureWrap.Repeat && (fx.lo < 0 || fx.hi >= t.Width || fy.lo < 0 || fy.hi >= t.Height);
+        if (wraps ? t.IsOpaque : t.Coverage.IsOpaqueIn(new RectInt(fx.lo, fy.lo, fx.hi - fx.lo + 1, fy.hi - fy.lo + 1))) return b;
+        if (wraps) return default;
+        var core = t.Coverage.OpaqueCore;
+        if (core.IsEmpty) return default;
+        // A sample at texel coordinate p reads texels ⌊p − ½⌋ and the next: both in the core for p in
+        // [first + ½, last + ½), less the reach of a shading point half a pixel away.
+        var (xa, xb) = ScreenSpan(c.UV0.X, c.UV1.X, t.Width, b.XMin, b.XMax, core.X + 0.5f + fx.reach, core.XMax - 0.5f - fx.reach);
+        var (ya, yb) = ScreenSpan(c.UV0.Y, c.UV3.Y, t.Height, b.YMin, b.YMax, core.Y + 0.5f + fy.reach, core.YMax - 0.5f - fy.reach);
+        return xb > xa && yb > ya ? Intersect(Rect.MinMax(xa, ya, xb, yb), b) : default;
+    }
+
+    /// <summary>The screen span (between <paramref name="x0"/> at coordinate a and <paramref name="x1"/> at b) where texel coordinates lie in [p0, p1].</summary>
+    static (float from, float to) ScreenSpan(float a, float b, int size, float x0, float x1, float p0, float p1)
+    {
+        float pa = a * size, pb = b * size;
+        if (p1 <= p0 || pa == pb) return (0, 0);
+        float s0 = (p0 - pa) / (pb - pa), s1 = (p1 - pa) / (pb - pa);
+        if (s0 > s1) (s0, s1) = (s1, s0);
+        s0 = MathF.Max(s0, 0f); s1 = MathF.Min(s1, 1f);
+        return s1 > s0 ? (x0 + (x1 - x0) * s0, x0 + (x1 - x0) * s1) : (0, 0);
     }
 
     bool HiddenWhole(in CanvasCommand c, int first)
@@ -123,7 +146,7 @@ public sealed class CanvasCulling
             var into = pieces == a ? b : a;
             int n = 0;
             for (int p = 0; p < count && n >= 0; p++) n = Subtract(pieces[p], hide, into, n);
-            if (n < 0) { cut = false; pieces = a; pieces[0] = whole; count = 1; break; } // too many pieces: draw it whole
+            if (n < 0) continue; // too many pieces: this rectangle's part stays drawn
             pieces = into;
             count = n;
             cut = true;

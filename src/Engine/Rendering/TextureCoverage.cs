@@ -10,13 +10,14 @@ namespace Fidgetorium.Engine.Rendering;
 public sealed class TextureCoverage
 {
     /// <summary>Scans after the first before a texture counts as changing all the time.</summary>
-    public const int MostRescans = 3;
+    public const int MostRescans = 1;
 
     readonly Texture2D texture;
     int scannedVersion = -1, scans;
     bool volatileTexture, allOpaque, allClear;
     // Summed-area tables over (width + 1) × (height + 1): texels with some alpha, texels not fully opaque.
     int[]? visible, translucent;
+    RectInt core;
 
     internal TextureCoverage(Texture2D texture) => this.texture = texture;
 
@@ -28,6 +29,12 @@ public sealed class TextureCoverage
 
     /// <summary>Every texel has alpha 0.</summary>
     public bool IsClear { get { Refresh(); return allClear; } }
+
+    /// <summary>
+    /// The largest rectangle of texels that are all opaque (the whole texture when it is opaque; empty when none is
+    /// or the texture is volatile): what a picture with soft or rounded edges surely hides of what lies under it.
+    /// </summary>
+    public RectInt OpaqueCore { get { Refresh(); return volatileTexture ? default : core; } }
 
     /// <summary>Every texel of the rectangle (clamped to the texture) has alpha 255; false when unknown.</summary>
     public bool IsOpaqueIn(RectInt r)
@@ -78,6 +85,35 @@ public sealed class TextureCoverage
         return table[y1 * stride + x1] - table[y0 * stride + x1] - table[y1 * stride + x0] + table[y0 * stride + x0];
     }
 
+    /// <summary>The largest all-opaque rectangle: row by row, the largest rectangle under the histogram of opaque runs.</summary>
+    RectInt LargestOpaqueRect()
+    {
+        int w = texture.Width, h = texture.Height;
+        var px = texture.Pixels;
+        var run = new int[w];
+        var stack = new int[w + 1];
+        var best = default(RectInt);
+        long bestArea = 0;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) run[x] = px[y * w + x].A == 255 ? run[x] + 1 : 0;
+            int top = 0;
+            for (int x = 0; x <= w; x++)
+            {
+                int height = x < w ? run[x] : 0;
+                while (top > 0 && run[stack[top - 1]] >= height)
+                {
+                    int hgt = run[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)hgt * (x - left);
+                    if (area > bestArea) { bestArea = area; best = new RectInt(left, y - hgt + 1, x - left, hgt); }
+                }
+                stack[top++] = x;
+            }
+        }
+        return best;
+    }
+
     void Refresh()
     {
         if (volatileTexture || scannedVersion == texture.Version) return;
@@ -105,6 +141,7 @@ public sealed class TextureCoverage
         allOpaque = opaque == px.Length;
         allClear = clear == px.Length;
         visible = translucent = null;
+        core = allOpaque ? new RectInt(0, 0, texture.Width, texture.Height) : opaque > 0 ? LargestOpaqueRect() : default;
         // A texture all of one kind, or with no texel opaque or clear (a soft gradient), needs no tables.
         if (allOpaque || allClear || opaque + clear == 0) return;
 
