@@ -13,7 +13,7 @@ namespace Fidgetorium.Engine.Rendering;
 public sealed class CanvasCulling
 {
     /// <summary>An opaque rectangle smaller than this (screen pixels) hides too little to be worth testing against.</summary>
-    public const float MinOccluderArea = 4096f;
+    public float MinOccluderArea { get; init; } = 4096f;
     /// <summary>How many pieces a quad may be cut into around the rectangles over it (a rectangle that would make more is not cut out).</summary>
     public const int MostPieces = 24;
 
