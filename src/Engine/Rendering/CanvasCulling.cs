@@ -14,6 +14,8 @@ public sealed class CanvasCulling
 {
     /// <summary>An opaque rectangle smaller than this (screen pixels) hides too little to be worth testing against.</summary>
     public float MinOccluderArea { get; init; } = 4096f;
+    /// <summary>A quad smaller than this (screen pixels) is drawn as it is: trimming it would save next to nothing.</summary>
+    public const double MinTrimArea = 1024;
     /// <summary>How many pieces a quad may be cut into around the rectangles over it (a rectangle that would make more is not cut out).</summary>
     public const int MostPieces = 24;
 
@@ -46,7 +48,7 @@ public sealed class CanvasCulling
             if (c.Kind != CanvasCommandKind.Quad) { output.Add(in c); continue; }
             double area = Area(in c);
             AreaIn += area;
-            if (!Trim(ref c)) { Dropped++; continue; }
+            if (area <= 0 || !Trim(ref c, area)) { Dropped++; continue; }
             if (!IsAxisAligned(in c))
             {
                 if (HiddenWhole(in c, next)) { Dropped++; continue; }
@@ -192,11 +194,11 @@ public sealed class CanvasCulling
     /// Cuts a textured quad down to the texels that are not fully transparent (plus the filter's reach); false when
     /// nothing of it would show.
     /// </summary>
-    static bool Trim(ref CanvasCommand c)
+    static bool Trim(ref CanvasCommand c, double area)
     {
         if (c.Color.ToColor32().A == 0) return false;
         var t = c.Texture;
-        if (t == null || !UVAxisAligned(in c) || !IsParallelogram(in c)) return true;
+        if (t == null || area < MinTrimArea || !UVAxisAligned(in c) || !IsParallelogram(in c)) return true;
         float lengthU = Vector2.Distance(c.P0, c.P1), lengthV = Vector2.Distance(c.P0, c.P3);
         if (lengthU <= 0 || lengthV <= 0) return false;
         var fx = Footprint(c.UV0.X, c.UV1.X, t.Width, lengthU);

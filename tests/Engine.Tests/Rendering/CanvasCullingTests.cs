@@ -198,7 +198,7 @@ public class CanvasCullingTests
     public void Quads_that_change_no_pixel_are_left_out(string why, bool leftOut)
     {
         var list = new CanvasDrawList();
-        var r = new Rect(10, 10, 20, 20);
+        var r = new Rect(10, 10, 36, 32); // large enough to be looked at
         switch (why)
         {
             case "colour of alpha 0": list.AddRect(r, null, Full, Color.White.WithAlpha(0f)); break;
@@ -225,19 +225,19 @@ public class CanvasCullingTests
     {
         var list = new CanvasDrawList();
         var t = Blob(20, 10, new RectInt(8, 2, 3, 4));
-        var whole = new Rect(0, 0, 40, 20); // two pixels a texel
+        var whole = new Rect(0, 0, 60, 30); // three pixels a texel
         list.AddRect(whole, t, Full, Color.White);
 
-        var q = new CanvasCulling { MinOccluderArea = 64 }.Apply(list, W, H)[0];
+        var q = new CanvasCulling().Apply(list, W, H)[0];
 
         // Smaller than before, but still holding every coloured texel and the filter's reach around it.
-        Assert.True(q.P0.X > 0 && q.P2.X < 40 && q.P0.Y > 0 && q.P2.Y < 20);
-        Assert.True(q.P0.X <= 2 * 8 - 1 && q.P2.X >= 2 * 11 + 1 && q.P0.Y <= 2 * 2 - 1 && q.P2.Y >= 2 * 6 + 1);
-        // Position → texture coordinate is the same map as the whole quad's (u = x / 40, v = y / 20).
+        Assert.True(q.P0.X > 0 && q.P2.X < 60 && q.P0.Y > 0 && q.P2.Y < 30);
+        Assert.True(q.P0.X <= 3 * 8 - 1.5f && q.P2.X >= 3 * 11 + 1.5f && q.P0.Y <= 3 * 2 - 1.5f && q.P2.Y >= 3 * 6 + 1.5f);
+        // Position → texture coordinate is the same map as the whole quad's (u = x / 60, v = y / 30).
         foreach (var (p, uv) in new[] { (q.P0, q.UV0), (q.P1, q.UV1), (q.P2, q.UV2), (q.P3, q.UV3) })
         {
-            Assert.Equal(p.X / 40f, uv.X, 5);
-            Assert.Equal(p.Y / 20f, uv.Y, 5);
+            Assert.Equal(p.X / 60f, uv.X, 5);
+            Assert.Equal(p.Y / 30f, uv.Y, 5);
         }
     }
 
