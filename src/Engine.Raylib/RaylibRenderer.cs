@@ -63,7 +63,9 @@ public sealed class RaylibRenderer : IDisposable
         canvas.Clear();
         engine.UI.BuildDrawList(canvas);
         DrawCanvas(culling.Apply(canvas, vw, vh));
+        Stats.Interface(culling.AreaIn, culling.AreaOut);
         DrawCanvas(culling.Apply(Overlay, vw, vh));
+        Stats.Interface(culling.AreaIn, culling.AreaOut);
         End2D();
 
         textures.EndFrame();
