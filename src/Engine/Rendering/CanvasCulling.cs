@@ -80,6 +80,8 @@ public sealed class CanvasCulling
                     break;
                 case CanvasCommandKind.Quad:
                     if (!IsAxisAligned(in c)) break;
+                    var bounds = Bounds(in c);
+                    if (bounds.Width * bounds.Height < MinOccluderArea) break; // too small to hide much (and its texture need not be scanned)
                     var hides = Hidden(in c);
                     if (hides.Width <= 0 || hides.Height <= 0) break;
                     var r = Intersect(hides, clips.Count > 0 ? Intersect(clips[^1], screen) : screen);
