@@ -190,6 +190,17 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Takes <paramref name="source"/>'s local position, rotation and scale at once (a fresh copy being built).</summary>
+    internal void CopyLocalPose(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = Quaternion.Normalize(source.localRotation); // as the setter does
+        localScale = source.localScale;
+        MarkDirty();
+    }
+
+    internal void CopyChildrenTo(Transform[] into) => children.CopyTo(into);
+
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
     internal void AddChildRaw(Transform child) { children.Add(child); child.parent = this; child.MarkDirty(); }
     internal void ClearParentRaw() { parent = null; MarkDirty(); }
