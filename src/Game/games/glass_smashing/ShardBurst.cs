@@ -50,13 +50,13 @@ public sealed class ShardBurst : Component
         if (dt <= 0f || age >= lifetime) return;
         age += dt;
         float shrink = Math.Clamp(1f - (age - lifetime * 0.6f) / (lifetime * 0.4f), 0f, 1f);
+        var scale = startScale * shrink;
         for (int i = 0; i < shards.Length; i++)
         {
             var t = shards[i];
             velocity[i].Y += gravity * dt;
-            t.LocalPosition += velocity[i] * dt;
-            t.Rotate(spin[i] * dt);
-            t.LocalScale = startScale * shrink;
+            // Moved, turned (about its own axes) and shrunk in one change of the transform.
+            t.SetLocalPose(t.LocalPosition + velocity[i] * dt, t.LocalRotation * Rotation.Euler(spin[i] * dt), scale);
         }
     }
 }
