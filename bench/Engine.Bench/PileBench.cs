@@ -6,16 +6,27 @@ namespace Fidgetorium.Bench;
 /// <summary>
 /// A pile of falling boxes and spheres dropped into a walled tray, stepped headless at 60 frames a second
 /// until every body sleeps (or a time limit passes). Prints the frame times while anything still moves and
-/// the simulated time until the pile sleeps. Run with "pile2000", "pile8000" or "pile N", and a number of drops
-/// after it (each from another layout) for the spread of the settling time, which varies from drop to drop;
-/// "single" keeps every step on one thread.
+/// the simulated time until the pile sleeps, and where the physics steps spent their time. Run with "pile2000",
+/// "pile8000" or "pile N", and a number of drops after it (each from another layout) for the spread of the
+/// settling time, which varies from drop to drop; "single" keeps every step on one thread.
 /// </summary>
 public static class PileBench
 {
     static bool SingleThreaded;
+    /// <summary>Every pair through the library's general convex test ("general").</summary>
+    public static bool General;
+    /// <summary>"spheres" or "boxes" for a pile of one kind; otherwise every second body is a sphere.</summary>
+    public static string Shapes = "";
 
+    /// <summary>
+    /// Frame times cover the frames from the drop until every body sleeps (the pile moves in all of them);
+    /// the physics split covers the frames that ran a physics step in that time.
+    /// </summary>
     public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
-        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds);
+        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds, Phases Phases, int Gen0);
+
+    /// <summary>Mean and p99 of each part of the physics steps, and the parts of the dearest step.</summary>
+    public readonly record struct Phases(PhysicsStepProfile Mean, PhysicsStepProfile P99, PhysicsStepProfile Worst, int Steps, int PeakContacts);
 
     /// <summary>Drops <paramref name="drops"/> piles, each laid out from its own seed, after a small pile that warms up the JIT.</summary>
     public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f)
@@ -39,28 +50,42 @@ public static class PileBench
     {
         string settle = r.Awake == 0 ? $"{r.SettleSeconds:0.00} s" : $"not within {r.SettleSeconds:0} s ({r.Awake} awake)";
         settle += r.MostSeconds < double.PositiveInfinity ? $" (all but 0.1 % at {r.MostSeconds:0.00} s)" : "";
-        Console.WriteLine($"pile{r.Bodies,-6}{(SingleThreaded ? " 1 thread" : "")} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
-            $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame");
+        Console.WriteLine($"pile{r.Bodies,-6}{(SingleThreaded ? " 1 thread" : "")}{(General ? " general" : "")} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
+            $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame  gen0 GCs {r.Gen0}");
+        var ph = r.Phases;
+        Console.WriteLine($"  physics steps {ph.Steps}, peak {ph.PeakContacts} contact pairs; ms per step     prepare  narrow  islands   solve  update   broad  finish   total");
+        Row("mean", ph.Mean);
+        Row("p99", ph.P99);
+        Row($"dearest ({ph.Worst.AwakeBodies} awake, {ph.Worst.ActiveContacts} pairs, {ph.Worst.Threads} thr)", ph.Worst);
     }
+
+    static void Row(string name, PhysicsStepProfile p) =>
+        Console.WriteLine($"  {name,-68}{p.Prepare,8:0.000}{p.NarrowPhase,8:0.000}{p.Islands,8:0.000}{p.Solve,8:0.000}{p.Update,8:0.000}{p.BroadPhase,8:0.000}{p.Finish,8:0.000}{p.Total,8:0.000}");
 
     public static Result Measure(int bodies, float limitSeconds, uint seed = 12345)
     {
         using var host = new HeadlessHost();
-        host.Engine.Physics.SingleThreaded = SingleThreaded;
+        var physics = host.Engine.Physics;
+        physics.SingleThreaded = SingleThreaded;
+        physics.ClosedFormContacts = !General;
         var all = Build(bodies, seed);
         var engine = host.Engine;
         int maxFrames = (int)Math.Ceiling(limitSeconds / HeadlessHost.FrameTime);
         var times = new List<double>(maxFrames);
+        var steps = new List<PhysicsStepProfile>(maxFrames);
         var sw = new Stopwatch();
+        int gen0 = GC.CollectionCount(0);
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         int awake = all.Length;
         double most = double.PositiveInfinity;
         int frame = 0;
         while (frame < maxFrames)
         {
+            long before = physics.StepCount;
             sw.Restart();
             engine.Step(HeadlessHost.FrameTime);
             times.Add(sw.Elapsed.TotalMilliseconds);
+            if (physics.StepCount != before) steps.Add(physics.LastStep);
             frame++;
             awake = 0;
             foreach (var rb in all) if (!rb.IsSleeping) awake++;
@@ -68,12 +93,31 @@ public static class PileBench
             if (awake == 0) break;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        gen0 = GC.CollectionCount(0) - gen0;
         double settle = frame * HeadlessHost.FrameTime;
 
         var sorted = times.ToArray();
         Array.Sort(sorted);
         return new Result(bodies, sorted.Length, sorted.Average(), Percentile(sorted, 0.99), sorted[^1],
-            settle, awake, bytes / (double)Math.Max(1, frame), most);
+            settle, awake, bytes / (double)Math.Max(1, frame), most, Split(steps), gen0);
+    }
+
+    static Phases Split(List<PhysicsStepProfile> steps)
+    {
+        double P99(Func<PhysicsStepProfile, double> f)
+        {
+            var v = steps.Select(f).ToArray();
+            Array.Sort(v);
+            return Percentile(v, 0.99);
+        }
+        PhysicsStepProfile Of(Func<Func<PhysicsStepProfile, double>, double> agg) => new()
+        {
+            Prepare = agg(s => s.Prepare), NarrowPhase = agg(s => s.NarrowPhase), Islands = agg(s => s.Islands),
+            Solve = agg(s => s.Solve), Update = agg(s => s.Update), BroadPhase = agg(s => s.BroadPhase),
+            Finish = agg(s => s.Finish), Total = agg(s => s.Total),
+        };
+        var worst = steps.MaxBy(s => s.Total);
+        return new Phases(Of(f => steps.Average(f)), Of(P99), worst, steps.Count, steps.Max(s => s.ActiveContacts));
     }
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
@@ -112,7 +156,7 @@ public static class PileBench
                 (cell / side + 0.5f) * spacing - half + 0.5f + 0.3f * Next());
             go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3f * Next(), 3f * Next(), 3f * Next());
             all[i] = go.AddComponent<Rigidbody>();
-            if (i % 2 == 0) go.AddComponent<SphereCollider>().Radius = 0.45f;
+            if (Shapes == "spheres" || Shapes != "boxes" && i % 2 == 0) go.AddComponent<SphereCollider>().Radius = 0.45f;
             else go.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
         }
         return all;

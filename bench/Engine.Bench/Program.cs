@@ -20,7 +20,9 @@ public static class Program
         {
             // "pile2000 [drops] [single]" or "pile N [drops] [single]"
             bool single = args.Contains("single");
-            args = args.Where(a => a != "single").ToArray();
+            PileBench.General = args.Contains("general");
+            PileBench.Shapes = args.FirstOrDefault(a => a is "spheres" or "boxes") ?? "";
+            args = args.Where(a => a is not ("single" or "general" or "spheres" or "boxes")).ToArray();
             int next = 1;
             string count = args[0].Length > 4 ? args[0][4..] : args.Length > next ? args[next++] : "2000";
             int drops = 1;

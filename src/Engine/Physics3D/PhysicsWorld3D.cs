@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -29,6 +30,7 @@ public sealed class PhysicsWorld3D
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ulong, Collider> byShapeId = new();
     readonly ContactFilter filter;
+    readonly PrimitiveContacts primitives;
     readonly Action<Arbiter> onBegin, onEnd;
     int triggers;
     readonly List<ContactEvent> events = new();
@@ -52,6 +54,8 @@ public sealed class PhysicsWorld3D
         // nothing to do. Ours is installed while there are triggers.
         world.NarrowPhaseFilter = null;
         filter = new ContactFilter(this, contacts);
+        primitives = new PrimitiveContacts(world);
+        world.BroadPhaseFilter = primitives;
         onBegin = OnBegin;
         onEnd = contacts.End;
         rayPre = RayPre;
@@ -73,6 +77,16 @@ public sealed class PhysicsWorld3D
                 if (b != null && b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
             }
         }
+    }
+
+    /// <summary>
+    /// Pairs with a sphere get their contact in closed form (the default); false sends every pair through the
+    /// library's general convex test, which finds the same contact several times slower (for comparison).
+    /// </summary>
+    public bool ClosedFormContacts
+    {
+        get => world.BroadPhaseFilter != null;
+        set => world.BroadPhaseFilter = value ? primitives : null;
     }
 
     /// <summary>Bodies in the world (for tests and diagnostics).</summary>
@@ -121,23 +135,53 @@ public sealed class PhysicsWorld3D
     /// <summary>True when the last step ran multithreaded.</summary>
     public bool LastStepThreaded { get; private set; }
 
+    /// <summary>Where the last step spent its time.</summary>
+    public PhysicsStepProfile LastStep { get; private set; }
+
+    /// <summary>Steps run so far.</summary>
+    public long StepCount { get; private set; }
+
     internal void Step(float dt)
     {
+        StepCount++;
+        long t0 = Stopwatch.GetTimestamp();
         EnsureStructure();
         SyncPoses();
         ApplyDrives(dt);
         contacts.BeginStep();
         world.NarrowPhaseFilter = triggers > 0 ? filter : null;
-        bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && world.RawData.ActiveRigidBodies.Length >= ThreadedBodyCount;
+        int awake = world.RawData.ActiveRigidBodies.Length;
+        bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && awake >= ThreadedBodyCount;
         LastStepThreaded = threaded;
+        long t1 = Stopwatch.GetTimestamp();
         if (threaded) StepThreaded(dt);
         else world.Step(dt, multiThread: false);
+        long t2 = Stopwatch.GetTimestamp();
+        ResistRolling(dt);
         WriteBack();
         events.Clear();
         contacts.Collect(events);
         for (int i = 0; i < events.Count; i++) Dispatch(events[i]);
         events.Clear();
+        long t3 = Stopwatch.GetTimestamp();
+        var lib = world.DebugTimings;
+        LastStep = new PhysicsStepProfile
+        {
+            Prepare = Milliseconds(t1 - t0),
+            NarrowPhase = lib[(int)World.Timings.NarrowPhase],
+            Islands = lib[(int)World.Timings.AddArbiter] + lib[(int)World.Timings.CheckDeactivation] + lib[(int)World.Timings.ReorderContacts],
+            Solve = lib[(int)World.Timings.Solve],
+            Update = lib[(int)World.Timings.RemoveArbiter] + lib[(int)World.Timings.UpdateContacts] + lib[(int)World.Timings.UpdateBodies],
+            BroadPhase = lib[(int)World.Timings.BroadPhase],
+            Finish = Milliseconds(t3 - t2),
+            Total = Milliseconds(t3 - t0),
+            AwakeBodies = awake,
+            ActiveContacts = world.RawData.ActiveContacts.Length,
+            Threads = threaded ? StepThreads : 1,
+        };
     }
+
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Attaches colliders that were enabled, re-made or moved to another body since the last step.</summary>
     void EnsureStructure()
@@ -317,6 +361,41 @@ public sealed class PhysicsWorld3D
         if (s < 1e-7f) return Vector3.Zero;
         float angle = 2f * MathF.Atan2(s, d.W);
         return axis / s * (angle / dt);
+    }
+
+    /// <summary>
+    /// Rolling resistance: the share of its weight that holds back a body rolling on something (0 rolls on for
+    /// ever). A body touching anything loses angular speed at a steady rate of this times gravity over its
+    /// reach (its radius, for a ball), down to standing still; a ball on a flat floor rolling at v stops after
+    /// about v / (0.7 × this × g) seconds, and one on a slope steeper than this (rise over run) rolls on.
+    /// Fast tumbling hardly notices it.
+    /// </summary>
+    public float RollingResistance { get; set; } = DefaultRollingResistance;
+
+    /// <summary>The default <see cref="RollingResistance"/>: a hard ball on a hard floor.</summary>
+    public const float DefaultRollingResistance = 0.01f;
+
+    /// <summary>
+    /// Applies <see cref="RollingResistance"/> to awake dynamic bodies that touch something. The velocity is
+    /// written underneath the library's setter, which would restart the body's time towards sleep.
+    /// </summary>
+    void ResistRolling(float dt)
+    {
+        if (RollingResistance <= 0f) return;
+        float perReach = RollingResistance * gravity.Length() * dt;
+        if (perReach <= 0f) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (!b.IsActive || b.MotionType != MotionType.Dynamic || rb.reach <= 0f || b.Contacts.Count == 0) continue;
+            ref var data = ref b.Data;
+            Vector3 w = data.AngularVelocity;
+            float speed = w.Length();
+            if (speed == 0f) continue;
+            float drop = perReach / rb.reach;
+            data.AngularVelocity = speed <= drop ? Vector3.Zero : w * (1f - drop / speed);
+        }
     }
 
     /// <summary>Writes moved bodies' poses to their transforms.</summary>
