@@ -8,7 +8,9 @@ namespace Fidgetorium.Bench;
 /// until every body sleeps (or a time limit passes). Prints the frame times while anything still moves and
 /// the simulated time until the pile sleeps, and where the physics steps spent their time. Run with "pile2000",
 /// "pile8000" or "pile N", and a number of drops after it (each from another layout) for the spread of the
-/// settling time, which varies from drop to drop; "single" keeps every step on one thread.
+/// settling time, which varies from drop to drop; "single" keeps every step on one thread, "threads=N" sets the
+/// threads of a multithreaded step, "general" sends every pair through the library's general contact test, and
+/// "spheres" or "boxes" makes a pile of one kind.
 /// </summary>
 public static class PileBench
 {
@@ -17,22 +19,28 @@ public static class PileBench
     public static bool General;
     /// <summary>"spheres" or "boxes" for a pile of one kind; otherwise every second body is a sphere.</summary>
     public static string Shapes = "";
+    /// <summary>Solver passes for a crowded step ("iterations=S,R"); the world's own when null.</summary>
+    public static (int, int)? Iterations;
 
     /// <summary>
     /// Frame times cover the frames from the drop until every body sleeps (the pile moves in all of them);
     /// the physics split covers the frames that ran a physics step in that time.
     /// </summary>
     public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
-        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds, Phases Phases, int Gen0);
+        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds, Phases Phases, int Gen0,
+        double FirstFrameMs, double CpuMeanMs, double CpuP99Ms);
 
     /// <summary>Mean and p99 of each part of the physics steps, and the parts of the dearest step.</summary>
     public readonly record struct Phases(PhysicsStepProfile Mean, PhysicsStepProfile P99, PhysicsStepProfile Worst, int Steps, int PeakContacts);
 
     /// <summary>Drops <paramref name="drops"/> piles, each laid out from its own seed, after a small pile that warms up the JIT.</summary>
-    public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f)
+    public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f, int threads = 0)
     {
         SingleThreaded = singleThreaded;
-        Measure(Math.Min(bodies, 300), 3f, 99);
+        if (threads > 0) PhysicsWorld3D.StepThreads = threads;
+        // The warm-up drops a pile of the same size for a few seconds, so the measured drop runs the
+        // optimised code throughout (the JIT recompiles the hot loops after a while, pausing a step each time).
+        Measure(bodies, 3f, 99);
         var results = new List<Result>();
         for (int i = 0; i < drops; i++)
         {
@@ -50,8 +58,9 @@ public static class PileBench
     {
         string settle = r.Awake == 0 ? $"{r.SettleSeconds:0.00} s" : $"not within {r.SettleSeconds:0} s ({r.Awake} awake)";
         settle += r.MostSeconds < double.PositiveInfinity ? $" (all but 0.1 % at {r.MostSeconds:0.00} s)" : "";
-        Console.WriteLine($"pile{r.Bodies,-6}{(SingleThreaded ? " 1 thread" : "")}{(General ? " general" : "")} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
-            $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame  gen0 GCs {r.Gen0}");
+        string threads = SingleThreaded ? "1 thread" : $"up to {PhysicsWorld3D.StepThreads} threads";
+        Console.WriteLine($"pile{r.Bodies,-6} {threads}{(General ? ", general contacts" : "")}{(Iterations is { } i ? $", crowd iterations {i}" : "")}: falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
+            $"(this thread's CPU: mean {r.CpuMeanMs:0.000}, p99 {r.CpuP99Ms:0.000})  settled {settle}  alloc {r.BytesPerFrame:0} B/frame  gen0 GCs {r.Gen0}  first frame (bodies join) {r.FirstFrameMs:0.0} ms");
         var ph = r.Phases;
         Console.WriteLine($"  physics steps {ph.Steps}, peak {ph.PeakContacts} contact pairs; ms per step     prepare  narrow  islands   solve  update   broad  finish   total");
         Row("mean", ph.Mean);
@@ -68,10 +77,16 @@ public static class PileBench
         var physics = host.Engine.Physics;
         physics.SingleThreaded = SingleThreaded;
         physics.ClosedFormContacts = !General;
+        if (Iterations is { } it) physics.CrowdSolverIterations = it;
         var all = Build(bodies, seed);
         var engine = host.Engine;
+        // The first physics step puts the bodies into the world: a loading cost, not part of the fall.
+        var first = Stopwatch.StartNew();
+        while (physics.StepCount == 0) engine.Step(HeadlessHost.FrameTime);
+        double firstMs = first.Elapsed.TotalMilliseconds;
         int maxFrames = (int)Math.Ceiling(limitSeconds / HeadlessHost.FrameTime);
         var times = new List<double>(maxFrames);
+        var cpu = new List<double>(maxFrames);
         var steps = new List<PhysicsStepProfile>(maxFrames);
         var sw = new Stopwatch();
         int gen0 = GC.CollectionCount(0);
@@ -82,9 +97,11 @@ public static class PileBench
         while (frame < maxFrames)
         {
             long before = physics.StepCount;
+            double cpuBefore = ThreadCpuMs();
             sw.Restart();
             engine.Step(HeadlessHost.FrameTime);
             times.Add(sw.Elapsed.TotalMilliseconds);
+            cpu.Add(ThreadCpuMs() - cpuBefore);
             if (physics.StepCount != before) steps.Add(physics.LastStep);
             frame++;
             awake = 0;
@@ -98,8 +115,28 @@ public static class PileBench
 
         var sorted = times.ToArray();
         Array.Sort(sorted);
+        var cpuSorted = cpu.ToArray();
+        Array.Sort(cpuSorted);
         return new Result(bodies, sorted.Length, sorted.Average(), Percentile(sorted, 0.99), sorted[^1],
-            settle, awake, bytes / (double)Math.Max(1, frame), most, Split(steps), gen0);
+            settle, awake, bytes / (double)Math.Max(1, frame), most, Split(steps), gen0,
+            firstMs, cpuSorted.Average(), Percentile(cpuSorted, 0.99));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// CPU time of the calling thread: on a busy machine, what a single-threaded step costs without the time
+    /// other programs held the core (0 where the clock is not there).
+    /// </summary>
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        const int threadCpuClock = 3;
+        return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
     }
 
     static Phases Split(List<PhysicsStepProfile> steps)

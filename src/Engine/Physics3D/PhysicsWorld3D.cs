@@ -113,8 +113,13 @@ public sealed class PhysicsWorld3D
     /// elsewhere (the renderer, another program) held up every step, and a 2,000-body step took longer than
     /// on one thread.
     /// </summary>
-    public static int StepThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    public static int StepThreads
+    {
+        get => stepThreads;
+        set { lock (poolLock) { stepThreads = Math.Max(1, value); poolSized = false; } }
+    }
 
+    static int stepThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     static readonly Lock poolLock = new();
     static bool poolSized;
 
@@ -125,7 +130,7 @@ public sealed class PhysicsWorld3D
         {
             if (!poolSized)
             {
-                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(StepThreads);
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(stepThreads);
                 poolSized = true;
             }
             world.Step(dt, multiThread: true);
@@ -134,6 +139,34 @@ public sealed class PhysicsWorld3D
 
     /// <summary>True when the last step ran multithreaded.</summary>
     public bool LastStepThreaded { get; private set; }
+
+    /// <summary>
+    /// Solver passes of a step: velocity passes over the contacts, then relaxation passes. The library's
+    /// default (6, 4) holds small stacks well; every pass costs about a tenth of a crowded step.
+    /// </summary>
+    public (int Solve, int Relax) SolverIterations { get; set; } = (6, 4);
+
+    /// <summary>
+    /// Solver passes while more than <see cref="CrowdContacts"/> contact pairs are awake: a big pile settles
+    /// as well with fewer, since each body rests on several others and the warm-started impulses carry over
+    /// from step to step.
+    /// </summary>
+    public (int Solve, int Relax) CrowdSolverIterations { get; set; } = (4, 2);
+
+    /// <summary>Awake contact pairs above which a step uses <see cref="CrowdSolverIterations"/> (back below 80 % of it).</summary>
+    public int CrowdContacts { get; set; } = 1000;
+
+    bool crowded;
+
+    void ChooseIterations()
+    {
+        int awakePairs = world.RawData.ActiveContacts.Length;
+        crowded = crowded ? awakePairs * 5 > CrowdContacts * 4 : awakePairs > CrowdContacts;
+        var (solve, relax) = crowded ? CrowdSolverIterations : SolverIterations;
+        solve = Math.Max(1, solve);
+        relax = Math.Max(0, relax);
+        if (world.SolverIterations != (solve, relax)) world.SolverIterations = (solve, relax);
+    }
 
     /// <summary>Where the last step spent its time.</summary>
     public PhysicsStepProfile LastStep { get; private set; }
@@ -150,6 +183,7 @@ public sealed class PhysicsWorld3D
         ApplyDrives(dt);
         contacts.BeginStep();
         world.NarrowPhaseFilter = triggers > 0 ? filter : null;
+        ChooseIterations();
         int awake = world.RawData.ActiveRigidBodies.Length;
         bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && awake >= ThreadedBodyCount;
         LastStepThreaded = threaded;
@@ -206,7 +240,7 @@ public sealed class PhysicsWorld3D
             if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic)
             {
                 rb.body.SetMassInertia(rb.Mass);
-                SetSleepThreshold(rb.body, rb.Mass);
+                rb.perKgInertia = SetSleepThreshold(rb.body, rb.Mass);
             }
         }
         for (int i = 0; i < colliders.Count; i++)
@@ -235,7 +269,8 @@ public sealed class PhysicsWorld3D
     /// rest, which kept a ball spinning slowly in place awake, and with it everything it touched, for half a
     /// minute.
     /// </summary>
-    static void SetSleepThreshold(RigidBody b, float mass)
+    /// <returns>The body's mean moment of inertia per kilogram (0 when it cannot turn).</returns>
+    static float SetSleepThreshold(RigidBody b, float mass)
     {
         var inv = b.InverseInertia;
         float iPerKg = 0f;
@@ -243,6 +278,7 @@ public sealed class PhysicsWorld3D
         float angular = iPerKg > 0 ? SleepSpeed / MathF.Sqrt(iPerKg) : SleepSpeed;
         b.DeactivationThreshold = (angular, SleepSpeed);
         b.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
+        return iPerKg;
     }
 
     /// <summary>Share of its thickness a body may move in one step before the world sweeps it.</summary>
@@ -365,15 +401,15 @@ public sealed class PhysicsWorld3D
 
     /// <summary>
     /// Rolling resistance: the share of its weight that holds back a body rolling on something (0 rolls on for
-    /// ever). A body touching anything loses angular speed at a steady rate of this times gravity over its
-    /// reach (its radius, for a ball), down to standing still; a ball on a flat floor rolling at v stops after
-    /// about v / (0.7 × this × g) seconds, and one on a slope steeper than this (rise over run) rolls on.
+    /// ever). A body touching anything is turned against its spin by a torque of this times its weight times
+    /// its reach (its radius, for a ball), down to standing still: a ball rolling on a flat floor at v stops
+    /// after about v / (0.7 × this × g) seconds, and one on a slope steeper than this (rise over run) rolls on.
     /// Fast tumbling hardly notices it.
     /// </summary>
     public float RollingResistance { get; set; } = DefaultRollingResistance;
 
-    /// <summary>The default <see cref="RollingResistance"/>: a hard ball on a hard floor.</summary>
-    public const float DefaultRollingResistance = 0.01f;
+    /// <summary>The default <see cref="RollingResistance"/>: a hard ball on a hard floor, at 1 m/s it rolls about 3.5 m.</summary>
+    public const float DefaultRollingResistance = 0.02f;
 
     /// <summary>
     /// Applies <see cref="RollingResistance"/> to awake dynamic bodies that touch something. The velocity is
@@ -382,18 +418,19 @@ public sealed class PhysicsWorld3D
     void ResistRolling(float dt)
     {
         if (RollingResistance <= 0f) return;
-        float perReach = RollingResistance * gravity.Length() * dt;
-        if (perReach <= 0f) return;
+        float perStep = RollingResistance * gravity.Length() * dt;
+        if (perStep <= 0f) return;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (!b.IsActive || b.MotionType != MotionType.Dynamic || rb.reach <= 0f || b.Contacts.Count == 0) continue;
+            if (!b.IsActive || b.MotionType != MotionType.Dynamic || rb.perKgInertia <= 0f || b.Contacts.Count == 0) continue;
             ref var data = ref b.Data;
             Vector3 w = data.AngularVelocity;
             float speed = w.Length();
             if (speed == 0f) continue;
-            float drop = perReach / rb.reach;
+            // torque over inertia: resistance × m g × reach / (m × inertia per kg)
+            float drop = perStep * rb.reach / rb.perKgInertia;
             data.AngularVelocity = speed <= drop ? Vector3.Zero : w * (1f - drop / speed);
         }
     }
