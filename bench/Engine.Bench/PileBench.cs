@@ -110,6 +110,8 @@ public static class PileBench
             if (awake == 0) break;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        foreach (var rb in all.Where(b => !b.IsSleeping).Take(limitSeconds > 3f ? 3 : 0))
+            Console.WriteLine($"  still awake: {rb.GetComponent<Collider>()?.GetType().Name} at {rb.Position}, moving {rb.Velocity} m/s, turning {rb.AngularVelocity} rad/s");
         gen0 = GC.CollectionCount(0) - gen0;
         double settle = frame * HeadlessHost.FrameTime;
 
@@ -160,7 +162,7 @@ public static class PileBench
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
 
     /// <summary>
-    /// A square tray with walls and the bodies above it in loose layers of a square grid, every second one a
+    /// A square tray with walls on a wide floor and the bodies above it in loose layers of a square grid, every second one a
     /// sphere, each a little off its grid point so the layers do not stack into perfect columns.
     /// </summary>
     public static Rigidbody[] Build(int bodies, uint seed = 12345)
@@ -172,7 +174,9 @@ public static class PileBench
         var root = new GameObject("pile");
         var floor = new GameObject("floor", root.Transform);
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(2 * half + 2, 1, 2 * half + 2);
+        // The floor reaches well past the walls: a body thrown over them lands and rests there instead of
+        // falling for ever (which no pile could settle).
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2 * half + 40, 1, 2 * half + 40);
         for (int w = 0; w < 4; w++)
         {
             var wall = new GameObject("wall", root.Transform);

@@ -408,8 +408,8 @@ public sealed class PhysicsWorld3D
     /// </summary>
     public float RollingResistance { get; set; } = DefaultRollingResistance;
 
-    /// <summary>The default <see cref="RollingResistance"/>: a hard ball on a hard floor, at 1 m/s it rolls about 3.5 m.</summary>
-    public const float DefaultRollingResistance = 0.02f;
+    /// <summary>The default <see cref="RollingResistance"/>: a hard ball on a hard floor: from 1 m/s it rolls about 7 m, from 0.2 m/s a quarter of a metre.</summary>
+    public const float DefaultRollingResistance = 0.01f;
 
     /// <summary>
     /// Applies <see cref="RollingResistance"/> to awake dynamic bodies that touch something. The velocity is
