@@ -10,7 +10,8 @@ namespace Fidgetorium.Bench;
 /// "pile8000" or "pile N", and a number of drops after it (each from another layout) for the spread of the
 /// settling time, which varies from drop to drop; "single" keeps every step on one thread, "threads=N" sets the
 /// threads of a multithreaded step, "general" sends every pair through the library's general contact test, and
-/// "spheres" or "boxes" makes a pile of one kind.
+/// "spheres" or "boxes" makes a pile of one kind; "baseline" turns off closed-form contacts, the crowd passes
+/// and rolling resistance (the world as it was) for a before-and-after in one run.
 /// </summary>
 public static class PileBench
 {
@@ -19,6 +20,11 @@ public static class PileBench
     public static bool General;
     /// <summary>"spheres" or "boxes" for a pile of one kind; otherwise every second body is a sphere.</summary>
     public static string Shapes = "";
+    /// <summary>
+    /// The world as it was before closed-form contacts, crowd passes and rolling resistance ("baseline"), for a
+    /// before-and-after in one run.
+    /// </summary>
+    public static bool Baseline;
     /// <summary>Solver passes for a crowded step ("iterations=S,R"); the world's own when null.</summary>
     public static (int, int)? Iterations;
 
@@ -59,7 +65,7 @@ public static class PileBench
         string settle = r.Awake == 0 ? $"{r.SettleSeconds:0.00} s" : $"not within {r.SettleSeconds:0} s ({r.Awake} awake)";
         settle += r.MostSeconds < double.PositiveInfinity ? $" (all but 0.1 % at {r.MostSeconds:0.00} s)" : "";
         string threads = SingleThreaded ? "1 thread" : $"up to {PhysicsWorld3D.StepThreads} threads";
-        Console.WriteLine($"pile{r.Bodies,-6} {threads}{(General ? ", general contacts" : "")}{(Iterations is { } i ? $", crowd iterations {i}" : "")}: falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
+        Console.WriteLine($"pile{r.Bodies,-6} {threads}{(Baseline ? ", baseline" : "")}{(General ? ", general contacts" : "")}{(Iterations is { } i ? $", crowd iterations {i}" : "")}: falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
             $"(this thread's CPU: mean {r.CpuMeanMs:0.000}, p99 {r.CpuP99Ms:0.000})  settled {settle}  alloc {r.BytesPerFrame:0} B/frame  gen0 GCs {r.Gen0}  first frame (bodies join) {r.FirstFrameMs:0.0} ms");
         var ph = r.Phases;
         Console.WriteLine($"  physics steps {ph.Steps}, peak {ph.PeakContacts} contact pairs; ms per step     prepare  narrow  islands   solve  update   broad  finish   total");
@@ -78,6 +84,12 @@ public static class PileBench
         physics.SingleThreaded = SingleThreaded;
         physics.ClosedFormContacts = !General;
         if (Iterations is { } it) physics.CrowdSolverIterations = it;
+        if (Baseline)
+        {
+            physics.ClosedFormContacts = false;
+            physics.CrowdSolverIterations = physics.SolverIterations;
+            physics.RollingResistance = 0f;
+        }
         var all = Build(bodies, seed);
         var engine = host.Engine;
         // The first physics step puts the bodies into the world: a loading cost, not part of the fall.

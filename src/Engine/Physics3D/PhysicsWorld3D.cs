@@ -13,9 +13,11 @@ namespace Fidgetorium.Engine.Physics3D;
 /// last step are put in place; transforms moved by code are pushed into the world (a teleport), kinematic
 /// moves and continuous forces are applied; the world steps (on the calling thread unless the scene is big,
 /// see <see cref="SingleThreaded"/>);
-/// dynamic bodies' poses are written back to their transforms; then trigger and collision enter/exit
-/// callbacks are sent to every active component of both objects. Contact and trigger events need at
-/// least one dynamic body in the pair.
+/// rolling bodies are slowed by <see cref="RollingResistance"/>; dynamic bodies' poses are written back to
+/// their transforms; then trigger and collision enter/exit callbacks are sent to every active component of
+/// both objects. Contact and trigger events need at least one dynamic body in the pair. Pairs with a sphere
+/// get their contact in closed form (<see cref="PrimitiveContacts"/>); crowded steps solve with fewer
+/// passes (<see cref="CrowdSolverIterations"/>); <see cref="LastStep"/> tells where a step's time went.
 /// </summary>
 public sealed class PhysicsWorld3D
 {
@@ -111,7 +113,9 @@ public sealed class PhysicsWorld3D
     /// Threads of a multithreaded step, the calling one included: half the cores, at most four. The library's
     /// worker pool is shared by every world in the process; with nearly every core (its default) one busy core
     /// elsewhere (the renderer, another program) held up every step, and a 2,000-body step took longer than
-    /// on one thread.
+    /// on one thread. The library hands each pass of a step to its threads in equal shares, one share each,
+    /// and waits for the slowest: a thread that loses its core to another program stalls the whole pass.
+    /// Set it to try other counts (it applies from the next multithreaded step).
     /// </summary>
     public static int StepThreads
     {
