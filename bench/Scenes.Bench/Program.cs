@@ -29,7 +29,7 @@ public static class Program
         var sounds = engine.Resources.PrefetchSounds();
         var code = CodeWarmup.Start(CodeWarmup.GameAssemblies());
         while (!pictures.IsCompleted || !sounds.IsCompleted || !code.IsCompleted) Thread.Sleep(1);
-        Console.WriteLine($"code warm-up: {code.Methods} methods compiled ahead ({code.Failed} skipped) in {code.Elapsed.TotalMilliseconds:0} ms on its idle thread");
+        Console.WriteLine($"code warm-up: {code.Methods} methods compiled ahead ({code.Failed} skipped) in {code.Elapsed.TotalMilliseconds:0} ms on its low-priority thread");
 
         engine.Scenes.LoadImmediately("Comm_Main");
         host.RunSeconds(2f);

@@ -131,7 +131,7 @@ public static class Program
         if (!scripted) host.FocusChanged += shell.OnWindowFocus;
         if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);
         // The jingles and effects are synthesised on another core once the menu is up (the pictures have the
-        // cores until then), long before a level ends; the code is compiled ahead of use on an idle core.
+        // cores until then), long before a level ends; the code is compiled ahead of use on a low-priority thread.
         Action? prefetchSounds = null;
         prefetchSounds = () => { engine.FrameEnded -= prefetchSounds; engine.Resources.PrefetchSounds(); CodeWarmup.Start(CodeWarmup.GameAssemblies()); };
         engine.FrameEnded += prefetchSounds;

@@ -64,7 +64,7 @@ public static class FrameBenchmark
         Print(rows, host.Samples, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"opening the result screen: worst frame interval {switchMs:0.00} ms in its first 12 frames"));
         if (CodeWarmup.Current is { } code)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"code compiled ahead of use: {code.Methods} methods in {code.Elapsed.TotalMilliseconds:0} ms on an idle thread; compiled while the scenes were timed: {System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"code compiled ahead of use: {code.Methods} methods in {code.Elapsed.TotalMilliseconds:0} ms on a low-priority thread; compiled while the scenes were timed: {System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore}"));
         foreach (var f in faults) Console.Error.WriteLine($"fault: {f}");
         return faults.Count == 0 ? 0 : 1;
     }

@@ -8,12 +8,13 @@ namespace Fidgetorium.Game.Shell;
 /// <summary>
 /// Compiles the game's, the engine's and the physics libraries' methods ahead of their first call, on a background
 /// thread, so that no frame stops to compile code it meets for the first time: a level's first touch, its first
-/// second on the clock, the losing moment, the result screen, a game played for the first time. The project turns
-/// tiered compilation off (every method is compiled once, fully optimised, and never again behind a running level),
-/// so a method compiled here is final and is simply there when a frame calls it.
-/// The thread runs at idle priority: it only takes a core nobody else wants, and never delays a frame's own threads
-/// (the software renderer draws on as many threads as there are cores). Generic code is prepared in its shared form
-/// where its constraints allow a reference type; what cannot be prepared is skipped, since warming up only saves time.
+/// second on the clock, the losing moment, the result screen, a game played for the first time. Each method gets its
+/// quick first form here; the runtime makes the optimised form of what a scene calls often in the background within
+/// its first frames (the project has it count calls at once and skip the instrumented stage in between).
+/// The thread runs at a low priority, so that it yields its core to a frame's own threads (the software renderer draws
+/// on as many threads as there are cores) without starving for long on a busy machine. Generic code is prepared in its
+/// shared form where its constraints allow a reference type, and for the value types the code keeps in its fields;
+/// what cannot be prepared is skipped, since warming up only saves time. Type initializers are compiled, never run.
 /// </summary>
 public sealed class CodeWarmup
 {
@@ -45,7 +46,7 @@ public sealed class CodeWarmup
         typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
     ];
 
-    /// <summary>Starts compiling every method of <paramref name="assemblies"/> on an idle-priority thread of its own.</summary>
+    /// <summary>Starts compiling every method of <paramref name="assemblies"/> on a low-priority thread of its own.</summary>
     public static CodeWarmup Start(params Assembly[] assemblies)
     {
         var warmup = new CodeWarmup(assemblies.SelectMany(TypesOf).ToArray());
@@ -161,23 +162,19 @@ public sealed class CodeWarmup
         return chosen;
     }
 
-    /// <summary>Runs this thread only on cores that would otherwise idle (Linux), else at the lowest priority.</summary>
+    /// <summary>Nice 10 on Linux (a frame's threads take the core back at once), else the lowest priority.</summary>
     static void LowerPriority()
     {
         try { Thread.CurrentThread.Priority = ThreadPriority.Lowest; }
         catch (PlatformNotSupportedException) { }
         if (!OperatingSystem.IsLinux()) return;
-        var none = new SchedParam();
-        try { _ = SchedSetScheduler(0, SchedIdle, ref none); }
+        // On Linux the nice value is each thread's own: 0 names the calling thread.
+        try { _ = SetPriority(PrioProcess, 0, LowNice); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    const int SchedIdle = 5;
+    const int PrioProcess = 0, LowNice = 10;
 
-    [StructLayout(LayoutKind.Sequential)]
-    struct SchedParam { public int Priority; }
-
-    /// <summary>Linux: the scheduling policy of a thread (0: the calling one).</summary>
-    [DllImport("libc", EntryPoint = "sched_setscheduler")]
-    static extern int SchedSetScheduler(int pid, int policy, ref SchedParam param);
+    [DllImport("libc", EntryPoint = "setpriority")]
+    static extern int SetPriority(int which, int who, int prio);
 }
