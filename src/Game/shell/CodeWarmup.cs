@@ -18,12 +18,12 @@ namespace Fidgetorium.Game.Shell;
 /// </summary>
 public sealed class CodeWarmup
 {
-    readonly Type[] types;
+    readonly Assembly[] assemblies;
     readonly Stopwatch clock = new();
     int methods, failed;
     Task task = Task.CompletedTask;
 
-    CodeWarmup(Type[] types) { this.types = types; }
+    CodeWarmup(Assembly[] assemblies) { this.assemblies = assemblies; }
 
     /// <summary>The warm-up started last in this process, if any (a benchmark lets it finish, as a player looks at the menu).</summary>
     public static CodeWarmup? Current { get; private set; }
@@ -46,10 +46,10 @@ public sealed class CodeWarmup
         typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
     ];
 
-    /// <summary>Starts compiling every method of <paramref name="assemblies"/> on a low-priority thread of its own.</summary>
+    /// <summary>Starts compiling every method of <paramref name="assemblies"/> on a low-priority thread of its own (their types are loaded there too).</summary>
     public static CodeWarmup Start(params Assembly[] assemblies)
     {
-        var warmup = new CodeWarmup(assemblies.SelectMany(TypesOf).ToArray());
+        var warmup = new CodeWarmup(assemblies);
         warmup.task = Task.Factory.StartNew(warmup.Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         Current = warmup;
         return warmup;
@@ -59,6 +59,7 @@ public sealed class CodeWarmup
     {
         clock.Start();
         LowerPriority();
+        var types = assemblies.SelectMany(TypesOf).ToArray();
         foreach (var type in types)
         {
             if (!type.ContainsGenericParameters) Prepare(type);
