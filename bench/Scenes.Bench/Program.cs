@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Fidgetorium.Game;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Shell;
 
 namespace Fidgetorium.ScenesBench;
 
@@ -23,10 +24,12 @@ public static class Program
         var host = headless.Host;
         var engine = host.Engine;
         bool ok = true;
-        // As the game does while its window opens.
+        // As the game does while its window opens and once its menu is up; a player looks at the menu for that long.
         var pictures = engine.Resources.PrefetchPictures(GameSetup.PictureOrder);
         var sounds = engine.Resources.PrefetchSounds();
-        while (!pictures.IsCompleted || !sounds.IsCompleted) Thread.Sleep(1);
+        var code = CodeWarmup.Start(CodeWarmup.GameAssemblies());
+        while (!pictures.IsCompleted || !sounds.IsCompleted || !code.IsCompleted) Thread.Sleep(1);
+        Console.WriteLine($"code warm-up: {code.Methods} methods compiled ahead ({code.Failed} skipped) in {code.Elapsed.TotalMilliseconds:0} ms on its low-priority thread");
 
         engine.Scenes.LoadImmediately("Comm_Main");
         host.RunSeconds(2f);
