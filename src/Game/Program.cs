@@ -115,7 +115,7 @@ public static class Program
         GameSetup.Configure(engine, paths);
         var shell = DesktopShell.Install(engine);
         shell.ToggleFullscreen = host.ToggleFullscreen;
-        if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames);
+        if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames, options.BenchScenes);
         if (options.Level is int level) GameUserInfo.instance.level = level;
         if (!engine.Scenes.Exists(scene))
         {
