@@ -123,8 +123,8 @@ public static class FrameBenchmark
     }
 
     /// <summary>
-    /// The level in play: the window's devices give way to a script (still polled), the drive plays the warm-up frames
-    /// and then the measured ones. A level that ends during them anyway (won, lost, or left) is played again from the
+    /// The level in play: the window's devices give way to a script (still polled), the drive taps until the round is
+    /// played, then plays the warm-up frames and the measured ones. A level that ends during them anyway (won, lost, or left) is played again from the
     /// menu and measured afresh; after <see cref="PlayAttempts"/> the last attempt's frames are reported as they are.
     /// </summary>
     static Row MeasurePlay(WindowHost host, int level, string scene, PlayDrive drive, int frames, string? shots, List<string> notes, List<string> faults)
@@ -142,16 +142,25 @@ public static class FrameBenchmark
             {
                 drive.Begin(engine, device.Script, WarmupFrames + frames);
                 endedAt = -1;
+                int f = 0;
+                // The first touch, and what the round does before it is played (the dice's task line glides in).
+                while (!drive.Playing && f < StartFrameLimit && endedAt < 0 && !WindowHost.ShouldClose)
+                {
+                    drive.Before(f++);
+                    host.RunFrame();
+                    if (!InPlay(engine, scene)) endedAt = 0;
+                }
+                if (!drive.Playing) faults.Add($"{name}: the round did not start within {StartFrameLimit} frames of tapping");
                 for (int i = 0; i < WarmupFrames && endedAt < 0 && !WindowHost.ShouldClose; i++)
                 {
-                    drive.Before(i);
+                    drive.Before(f++);
                     host.RunFrame();
                     if (!InPlay(engine, scene)) endedAt = 0;
                 }
                 host.Stats.Clear();
                 for (int i = 0; i < frames && endedAt < 0 && !WindowHost.ShouldClose; i++)
                 {
-                    drive.Before(WarmupFrames + i);
+                    drive.Before(f++);
                     if (shots != null && frames >= 8 && i > 0 && i % (frames / 4) == 0 && i / (frames / 4) <= 3)
                     {
                         Shot(host, Path.Combine(shots, $"{scene}-{i / (frames / 4)}.png"), faults);

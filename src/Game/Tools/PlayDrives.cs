@@ -38,24 +38,28 @@ public sealed class ScriptedOverDevice : IInputDevice
 }
 
 /// <summary>
-/// A scripted player of one game's level for the frame benchmark: it sets the input of every frame before the frame
-/// runs, paced over the frames it is given so that the level is played all along and not won before the last of them
-/// (a sheet row left unpopped, a pane wiped only so far, one glass never aimed at, the dice never left to settle, the
-/// ball kept in the maze's first corridor). Where a level would run out on its own (the clock on a slow machine, the
-/// glass game's balls) the drive gives it back between frames and counts it. The benchmark watches for the level
-/// ending anyway and plays it again from the start.
+/// A scripted player of one game's level for the frame benchmark: until the round is being played it taps where the
+/// round's first touch goes (again every few frames: a round waits for that touch only once its hint is up), lets go,
+/// and from then on sets the input of every frame before the frame runs, paced over the frames it is given so that the
+/// level is played all along and not won before the last of them (a sheet row left unpopped, a pane wiped only so far,
+/// one glass never aimed at, the dice never left to settle, the ball kept in the maze's first corridor). Where a level
+/// would run out on its own (the clock on a slow machine, the glass game's balls) the drive gives it back between
+/// frames and counts it. The benchmark watches for the level ending anyway and plays it again from the start.
 /// </summary>
 public abstract class PlayDrive
 {
     /// <summary>The clock is given back when it is down to this many seconds.</summary>
     public const int ClockReserve = 5;
+    /// <summary>The starting tap: held this many frames of every <see cref="TapPeriod"/>.</summary>
+    const int TapHeld = 2, TapPeriod = 6;
 
     protected GameEngine Engine { get; private set; } = null!;
     protected ScriptedInputDevice Device { get; private set; } = null!;
-    /// <summary>Frames the drive runs (warm-up and measured).</summary>
+    /// <summary>Frames the drive paces its play over, from the first frame after the round started.</summary>
     protected int Total { get; private set; }
-    BaseScene? level;
-    int clockRefills;
+    /// <summary>The game of the level being played.</summary>
+    protected BaseScene? Level { get; set; }
+    int clockRefills, playFrom;
 
     /// <summary>The drive for a level scene, or null when that game has none yet.</summary>
     public static PlayDrive? For(string scene) => scene switch
@@ -71,31 +75,46 @@ public abstract class PlayDrive
     /// <summary>How the level is played, for the report.</summary>
     public abstract string What { get; }
 
-    /// <summary>Called once the level waits for its first touch: the drive finds what it aims at.</summary>
-    public void Begin(GameEngine engine, ScriptedInputDevice device, int totalFrames)
+    /// <summary>Called with the level up: the drive finds its game and what it aims at, to play <paramref name="playFrames"/> frames.</summary>
+    public void Begin(GameEngine engine, ScriptedInputDevice device, int playFrames)
     {
         Engine = engine;
         Device = device;
-        Total = Math.Max(1, totalFrames);
+        Total = Math.Max(1, playFrames);
         clockRefills = 0;
-        level = engine.Objects.FindObjectOfType<BaseScene>();
+        playFrom = -1;
         Device.ReleaseAll();
         Start();
     }
 
+    /// <summary>Finds the level's game (<see cref="Level"/>) and what the drive aims at.</summary>
     protected abstract void Start();
 
-    /// <summary>Sets the input of frame <paramref name="frame"/> (0 to the total − 1) before it runs.</summary>
+    /// <summary>Where the round's first touch goes.</summary>
+    protected virtual Vector2 StartTap => new(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
+
+    /// <summary>The round is being played (its first touch started it, and the drive has let go of that tap).</summary>
+    public bool Playing => playFrom >= 0;
+
+    /// <summary>Sets the input of the next frame (<paramref name="frame"/> counts every frame since <see cref="Begin"/>).</summary>
     public void Before(int frame)
     {
-        if (level is { IsAlive: true, totalTime: > 2 * ClockReserve, currTime: <= ClockReserve })
+        if (playFrom < 0)
+        {
+            if (Level is { IsAlive: true, isStart: true }) playFrom = frame + 1; // this frame lets go of the tap
+            Device.PointerPosition = StartTap;
+            Device.SetButton(MouseButton.Left, playFrom < 0 && frame % TapPeriod < TapHeld);
+            return;
+        }
+        if (Level is { IsAlive: true, totalTime: > 2 * ClockReserve, currTime: <= ClockReserve } level)
         {
             level.currTime = level.totalTime;
             clockRefills++;
         }
-        Drive(frame);
+        Drive(frame - playFrom);
     }
 
+    /// <summary>Sets the input of play frame <paramref name="frame"/> (0 to <see cref="Total"/> − 1).</summary>
     protected abstract void Drive(int frame);
 
     /// <summary>What the drive did (pops, throws, distance rolled), for the report.</summary>
@@ -108,17 +127,6 @@ public abstract class PlayDrive
         var camera = Camera.MainOf(Engine) ?? throw new InvalidOperationException("the level has no main camera");
         var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
-    }
-
-    protected Vector2 ScreenCentre => new(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
-
-    /// <summary>Frames 0 and 1: a tap at <paramref name="at"/> (the touch that starts a round); true on those frames.</summary>
-    protected bool FirstTap(int frame, Vector2 at)
-    {
-        if (frame > 1) return false;
-        Device.PointerPosition = at;
-        Device.SetButton(MouseButton.Left, frame == 0);
-        return true;
     }
 
     protected static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
@@ -137,9 +145,11 @@ sealed class BubbleSweep : PlayDrive
 
     public override string What => "a finger sweeping the sheet row by row";
 
+    protected override Vector2 StartTap => rows[0].From;
+
     protected override void Start()
     {
-        game = PopEveryBubble.I ?? throw new InvalidOperationException("the bubble level is not running");
+        Level = game = PopEveryBubble.I ?? throw new InvalidOperationException("the bubble level is not running");
         var builder = PopManager.I ?? throw new InvalidOperationException("the bubble level has no sheet");
         popsAtStart = game.currPetals;
         int first = builder.nameI - PopManager.Bubbles + 1;
@@ -194,6 +204,7 @@ sealed class PaneWipe : PlayDrive
     protected override void Start()
     {
         var game = WipeGlass.I ?? throw new InvalidOperationException("the glass-wiping level is not running");
+        Level = game;
         pane = game.panes?.pane1 ?? throw new InvalidOperationException("the glass-wiping level has no pane");
         var rect = pane.GetComponent<RectTransform>()!.GetScreenRect();
         float k = Engine.Screen.CanvasScale, margin = 8 * k;
@@ -204,10 +215,11 @@ sealed class PaneWipe : PlayDrive
         strokes = Math.Max(1, (int)((rect.Height - 2 * margin) * Share / step) + 1);
     }
 
+    protected override Vector2 StartTap => new(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.04f);
+
     protected override void Drive(int frame)
     {
-        if (FirstTap(frame, new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.04f))) return;
-        float u = (frame - 2) / (float)Math.Max(1, Total - 2) * strokes;
+        float u = frame / (float)Total * strokes;
         int stroke = Math.Min((int)u, strokes - 1);
         float along = Math.Clamp(u - stroke, 0f, 1f);
         float x = stroke % 2 == 0 ? left + (right - left) * along : right - (right - left) * along;
@@ -232,9 +244,11 @@ sealed class GlassThrows : PlayDrive
 
     public override string What => "taps throwing a ball at the glass every 20 frames";
 
+    protected override Vector2 StartTap => ScreenPointOf(targets[0].Transform.Position);
+
     protected override void Start()
     {
-        game = SmashingGlass.I ?? throw new InvalidOperationException("the glass level is not running");
+        Level = game = SmashingGlass.I ?? throw new InvalidOperationException("the glass level is not running");
         targets.Clear();
         MouseInstantiate.FindShownTargets(targets);
         if (targets.Count < 2) throw new InvalidOperationException($"the glass level shows {targets.Count} target(s); the drive needs two");
@@ -275,7 +289,7 @@ sealed class DiceShake : PlayDrive
 
     protected override void Start()
     {
-        game = RollDice_Game.gameInstane ?? throw new InvalidOperationException("the dice level is not running");
+        Level = game = RollDice_Game.gameInstane ?? throw new InvalidOperationException("the dice level is not running");
         startTime = Engine.Time.RealTime;
         shakes = 0;
         lastShake = -1;
@@ -286,7 +300,6 @@ sealed class DiceShake : PlayDrive
     protected override void Drive(int frame)
     {
         Dice(last, add: true);
-        if (FirstTap(frame, ScreenCentre)) return;
         double t = Engine.Time.RealTime - startTime;
         bool right = (int)(t / 0.8) % 2 == 0, away = (int)(t / 1.4) % 2 == 0;
         Device.SetKey(Key.Right, right);
@@ -331,7 +344,7 @@ sealed class MazeTilt : PlayDrive
 
     protected override void Start()
     {
-        game = GuildingIronBall_Game.gameInstane ?? throw new InvalidOperationException("the maze level is not running");
+        Level = game = GuildingIronBall_Game.gameInstane ?? throw new InvalidOperationException("the maze level is not running");
         startTime = Engine.Time.RealTime;
         travelled = 0;
         lastBall = game.ball?.Transform.Position ?? Vector3.Zero;
@@ -345,7 +358,6 @@ sealed class MazeTilt : PlayDrive
             travelled += Vector3.Distance(p, lastBall);
             lastBall = p;
         }
-        if (FirstTap(frame, ScreenCentre)) return;
         bool right = (int)((Engine.Time.RealTime - startTime) / 1.0) % 2 == 0;
         Device.SetKey(Key.Right, right);
         Device.SetKey(Key.Left, !right);
