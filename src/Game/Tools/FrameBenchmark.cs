@@ -67,7 +67,7 @@ public static class FrameBenchmark
                 notes.Add($"level {level} {row.sence}: no in-play drive for this game yet");
                 continue;
             }
-            playRows.Add(MeasurePlay(host, level, row.sence, drive, frames, shots, notes, faults));
+            if (MeasurePlay(host, level, row.sence, drive, frames, shots, notes, faults) is { } played) playRows.Add(played);
         }
         rows.AddRange(playRows);
         if (!Wanted(ResultName))
@@ -124,10 +124,11 @@ public static class FrameBenchmark
 
     /// <summary>
     /// The level in play: the window's devices give way to a script (still polled), the drive taps until the round is
-    /// played, then plays the warm-up frames and the measured ones. A level that ends during them anyway (won, lost, or left) is played again from the
-    /// menu and measured afresh; after <see cref="PlayAttempts"/> the last attempt's frames are reported as they are.
+    /// played, then plays the warm-up frames and the measured ones. A level that ends during them anyway (won, lost or
+    /// left) is played again from the menu and measured afresh; after <see cref="PlayAttempts"/> attempts the last
+    /// one's frames are reported as they are, marked "(ended)".
     /// </summary>
-    static Row MeasurePlay(WindowHost host, int level, string scene, PlayDrive drive, int frames, string? shots, List<string> notes, List<string> faults)
+    static Row? MeasurePlay(WindowHost host, int level, string scene, PlayDrive drive, int frames, string? shots, List<string> notes, List<string> faults)
     {
         var engine = host.Engine;
         var device = new ScriptedOverDevice(host.Input);
@@ -140,7 +141,12 @@ public static class FrameBenchmark
             engine.Input.Device = device;
             try
             {
-                drive.Begin(engine, device.Script, WarmupFrames + frames);
+                try { drive.Begin(engine, device.Script, WarmupFrames + frames); }
+                catch (InvalidOperationException ex)
+                {
+                    faults.Add($"{name}: the drive cannot play this level: {ex.Message}");
+                    return null;
+                }
                 endedAt = -1;
                 int f = 0;
                 // The first touch, and what the round does before it is played (the dice's task line glides in).
@@ -162,9 +168,7 @@ public static class FrameBenchmark
                 {
                     drive.Before(f++);
                     if (shots != null && frames >= 8 && i > 0 && i % (frames / 4) == 0 && i / (frames / 4) <= 3)
-                    {
                         Shot(host, Path.Combine(shots, $"{scene}-{i / (frames / 4)}.png"), faults);
-                    }
                     else host.RunFrame();
                     if (!InPlay(engine, scene)) endedAt = i + 1;
                 }

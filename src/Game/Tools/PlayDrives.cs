@@ -231,7 +231,7 @@ sealed class PaneWipe : PlayDrive
 }
 
 /// <summary>
-/// Taps throwing a ball every third of a second at the glass, in turn at every target but the last, which stays
+/// Taps throwing a ball every 20 frames at the glass, in turn at every target but the last, which stays
 /// whole so the round is never cleared. Before each throw the broken targets are put back and the balls topped up to
 /// two, so the round neither ends nor runs out.
 /// </summary>
