@@ -34,6 +34,8 @@ public sealed class GameOptions
     public Shell.AntiAliasingMode? Msaa { get; set; }
     /// <summary>Time the frames of every scene against a bare frame in the window and exit.</summary>
     public bool BenchFrames { get; set; }
+    /// <summary>With --bench-frames: only these scenes (comma-separated level scenes, "menu", "result").</summary>
+    public string? BenchScenes { get; set; }
 }
 
 /// <summary>
@@ -60,6 +62,7 @@ public static class CommandLine
         GameOption.Text("--font", "FILE", "draw text with another font file", (o, v) => o.Font = v),
         GameOption.Flag("--bench-upload", "time texture uploads in the window and exit", o => o.BenchUpload = true),
         GameOption.Flag("--bench-frames", "time every scene's frames against a bare frame in the window and exit", o => o.BenchFrames = true),
+        GameOption.Text("--bench-scenes", "A,B", "with --bench-frames, time only these scenes: level scene names (RollDice, GuildingIronBall...), menu, result", (o, v) => o.BenchScenes = v),
     ];
 
     /// <summary>The usage text that <c>--help</c> prints.</summary>

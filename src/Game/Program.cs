@@ -116,7 +116,7 @@ public static class Program
         var shell = DesktopShell.Install(engine);
         shell.ToggleFullscreen = host.ToggleFullscreen;
         if (options.BenchFrames) CodeWarmup.Start(CodeWarmup.GameAssemblies());
-        if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames);
+        if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames, options.BenchScenes);
         if (options.Level is int level) GameUserInfo.instance.level = level;
         if (!engine.Scenes.Exists(scene))
         {
