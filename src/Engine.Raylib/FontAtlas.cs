@@ -178,9 +178,6 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>The GL texture the glyphs are drawn from.</summary>
     public uint TextureId => font.Texture.Id;
 
-    /// <summary>Draws one line with its top-left at <paramref name="topLeft"/> (raylib's y-down pixels).</summary>
-    public void Draw(string text, Vector2 topLeft, float fontSizePx, RColor tint) => Draw(text, topLeft, fontSizePx, tint, default, 0);
-
     /// <summary>
     /// Draws one line with its top-left at <paramref name="topLeft"/> (raylib's y-down pixels), outlined in
     /// <paramref name="outline"/> when <paramref name="outlinePx"/> is above zero. The outline matches the older look
@@ -435,83 +432,63 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
 
     /// <summary>
     /// For interleaved grey-alpha texels whose alpha is a glyph's coverage, sets grey to 1 − d / <see cref="FieldRange"/>
-    /// (0 beyond), where d is the distance in texels from the texel's centre to the glyph's edge; 255 inside.
-    /// The nearest covered texel is found by two sweeps that pass each texel's nearest site to its neighbours
-    /// (exact to a small fraction of a texel at these distances); half-covered texels place the edge inside
-    /// them by their coverage.
+    /// (0 beyond), where d is the distance in texels from the texel's centre to the glyph's edge; 255 inside (half
+    /// covered or more). Every touched texel is a site whose edge lies (½ − coverage) from its centre; two sweeps pass
+    /// each texel's nearest site on to its neighbours, which is exact to a fraction of a texel at these distances.
     /// </summary>
     internal static void BakeOutlineField(Span<byte> grayAlpha, int width, int height)
     {
         int n = width * height;
-        const int Far = 1 << 14;
-        var dx = new short[n];
-        var dy = new short[n];
+        var site = new int[n];       // index of the nearest site, −1 for none yet
+        var best = new float[n];     // distance to the edge through that site
         for (int i = 0; i < n; i++)
         {
-            bool inside = grayAlpha[2 * i + 1] >= 128;
-            dx[i] = inside ? (short)0 : (short)Far;
-            dy[i] = inside ? (short)0 : (short)Far;
+            int a = grayAlpha[2 * i + 1];
+            site[i] = a > 0 ? i : -1;
+            best[i] = a > 0 ? 0.5f - a / 255f : float.MaxValue;
         }
-        void Offer(int i, int j, int ox, int oy)
+        void Offer(Span<byte> texels, int i, int x, int y, int j)
         {
-            int nx = dx[j] + ox, ny = dy[j] + oy;
-            if (dx[j] == Far) return;
-            long cur = dx[i] == Far ? long.MaxValue : (long)dx[i] * dx[i] + (long)dy[i] * dy[i];
-            if ((long)nx * nx + (long)ny * ny < cur) { dx[i] = (short)nx; dy[i] = (short)ny; }
+            int s = site[j];
+            if (s < 0 || s == site[i]) return;
+            float ox = s % width - x, oy = s / width - y;
+            float d = MathF.Sqrt(ox * ox + oy * oy) + 0.5f - texels[2 * s + 1] / 255f;
+            if (d < best[i]) { best[i] = d; site[i] = s; }
         }
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
                 int i = y * width + x;
-                if (x > 0) Offer(i, i - 1, -1, 0);
+                if (x > 0) Offer(grayAlpha, i, x, y, i - 1);
                 if (y > 0)
                 {
-                    Offer(i, i - width, 0, -1);
-                    if (x > 0) Offer(i, i - width - 1, -1, -1);
-                    if (x < width - 1) Offer(i, i - width + 1, 1, -1);
+                    Offer(grayAlpha, i, x, y, i - width);
+                    if (x > 0) Offer(grayAlpha, i, x, y, i - width - 1);
+                    if (x < width - 1) Offer(grayAlpha, i, x, y, i - width + 1);
                 }
             }
-            for (int x = width - 2; x >= 0; x--) Offer(y * width + x, y * width + x + 1, 1, 0);
+            for (int x = width - 2; x >= 0; x--) Offer(grayAlpha, y * width + x, x, y, y * width + x + 1);
         }
         for (int y = height - 1; y >= 0; y--)
         {
             for (int x = width - 1; x >= 0; x--)
             {
                 int i = y * width + x;
-                if (x < width - 1) Offer(i, i + 1, 1, 0);
+                if (x < width - 1) Offer(grayAlpha, i, x, y, i + 1);
                 if (y < height - 1)
                 {
-                    Offer(i, i + width, 0, 1);
-                    if (x < width - 1) Offer(i, i + width + 1, 1, 1);
-                    if (x > 0) Offer(i, i + width - 1, -1, 1);
+                    Offer(grayAlpha, i, x, y, i + width);
+                    if (x < width - 1) Offer(grayAlpha, i, x, y, i + width + 1);
+                    if (x > 0) Offer(grayAlpha, i, x, y, i + width - 1);
                 }
             }
-            for (int x = 1; x < width; x++) Offer(y * width + x, y * width + x - 1, -1, 0);
+            for (int x = 1; x < width; x++) Offer(grayAlpha, y * width + x, x, y, y * width + x - 1);
         }
-        for (int y = 0; y < height; y++)
+        for (int i = 0; i < n; i++)
         {
-            for (int x = 0; x < width; x++)
-            {
-                int i = y * width + x;
-                int a = grayAlpha[2 * i + 1];
-                float d;
-                if (a >= 128) d = 0;
-                else
-                {
-                    // The edge crosses a partly covered texel at about (½ − coverage) from its centre, and lies
-                    // (coverage − ½) beyond the centre of the nearest covered one.
-                    d = a > 0 ? 0.5f - a / 255f : float.MaxValue;
-                    if (dx[i] != Far)
-                    {
-                        int sx = x + dx[i], sy = y + dy[i];
-                        float cover = grayAlpha[2 * (sy * width + sx) + 1] / 255f;
-                        d = MathF.Min(d, MathF.Sqrt(dx[i] * dx[i] + dy[i] * dy[i]) - (cover - 0.5f));
-                    }
-                }
-                float g = 1f - MathF.Max(0, d) / FieldRange;
-                grayAlpha[2 * i] = (byte)Math.Clamp((int)MathF.Round(g * 255f), 0, 255);
-            }
+            float g = grayAlpha[2 * i + 1] >= 128 ? 1f : 1f - MathF.Max(0, best[i]) / FieldRange;
+            grayAlpha[2 * i] = (byte)Math.Clamp((int)MathF.Round(g * 255f), 0, 255);
         }
     }
 
