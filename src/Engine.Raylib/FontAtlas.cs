@@ -204,9 +204,9 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Radius of the drawn outline per pixel of <c>outlinePx</c>. Copies moved by d diagonally reach d past straight
-    /// stems and d√2 past corners: 4/π d on average, the same amount of outline colour.
+    /// stems and d√2 past corners; a round outline of 1.12 d covers about as many pixels on this font's letters.
     /// </summary>
-    public const float OutlineReach = 1.27f;
+    public const float OutlineReach = 1.12f;
 
     unsafe void DrawLine(string text, Vector2 topLeft, float fontSizePx, RColor tint, RColor outline, float radiusPx)
     {
