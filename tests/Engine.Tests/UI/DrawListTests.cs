@@ -209,4 +209,25 @@ public class DrawListTests
         Assert.True(list.Count > 8, "the interface was drawn");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_label_counting_through_numbers_it_has_shown_lays_out_again_without_allocating()
+    {
+        using var rig = new UiRig();
+        var timer = UiRig.Widget<Text>("timer", rig.Canvas(), 200, 60);
+        timer.OutlineColor = Color.Black;
+        var numbers = Enumerable.Range(0, 60).Select(i => i + "s").ToArray(); // the game keeps such strings
+        int frame = 0;
+        var list = new CanvasDrawList();
+
+        long allocated = Allocations.SteadyState(() =>
+        {
+            timer.Value = numbers[frame++ % numbers.Length];
+            list.Clear();
+            rig.Engine.UI.BuildDrawList(list);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(numbers[(frame - 1) % numbers.Length], list[^1].Text);
+    }
 }
