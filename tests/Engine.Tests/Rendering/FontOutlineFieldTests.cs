@@ -36,15 +36,15 @@ public class FontOutlineFieldTests
     {
         var texels = new byte[Size * Size * 2];
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            int hits = 0;
-            for (int sy = 0; sy < 8; sy++)
-            for (int sx = 0; sx < 8; sx++)
-                if (shape(x + (sx + 0.5f) / 8f, y + (sy + 0.5f) / 8f) <= 0) hits++;
-            texels[2 * (y * Size + x)] = 255;
-            texels[2 * (y * Size + x) + 1] = (byte)Math.Round(hits * 255 / 64.0);
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < 8; sy++)
+                    for (int sx = 0; sx < 8; sx++)
+                        if (shape(x + (sx + 0.5f) / 8f, y + (sy + 0.5f) / 8f) <= 0) hits++;
+                texels[2 * (y * Size + x)] = 255;
+                texels[2 * (y * Size + x) + 1] = (byte)Math.Round(hits * 255 / 64.0);
+            }
         return texels;
     }
 
@@ -60,14 +60,14 @@ public class FontOutlineFieldTests
         float worst = 0;
         var where = (0, 0, 0f, 0f);
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            float truth = shape(x + 0.5f, y + 0.5f);
-            float baked = (1 - texels[2 * (y * Size + x)] / 255f) * FontAtlas.FieldRange;
-            if (texels[2 * (y * Size + x) + 1] >= 128) Assert.Equal(0f, baked); // inside: the outline is under the fill
-            if (truth < 0.5f || truth > FontAtlas.FieldRange - 1) continue;
-            if (MathF.Abs(baked - truth) > worst) { worst = MathF.Abs(baked - truth); where = (x, y, truth, baked); }
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                float truth = shape(x + 0.5f, y + 0.5f);
+                float baked = (1 - texels[2 * (y * Size + x)] / 255f) * FontAtlas.FieldRange;
+                if (texels[2 * (y * Size + x) + 1] >= 128) Assert.Equal(0f, baked); // inside: the outline is under the fill
+                if (truth < 0.5f || truth > FontAtlas.FieldRange - 1) continue;
+                if (MathF.Abs(baked - truth) > worst) { worst = MathF.Abs(baked - truth); where = (x, y, truth, baked); }
+            }
         Assert.True(worst < tolerance, $"{name}: baked distance off the true edge by up to {worst:0.00} texels at {where}");
     }
 
@@ -82,12 +82,12 @@ public class FontOutlineFieldTests
         // Every texel the outline covers (distance within its width) lies within the width of the box, and every
         // texel the box's fill leaves uncovered within the width (corners included) is covered.
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            float truth = Box(x + 0.5f, y + 0.5f);
-            float baked = (1 - texels[2 * (y * Size + x)] / 255f) * FontAtlas.FieldRange;
-            if (truth <= width - 0.5f) Assert.True(baked <= width, $"({x},{y}) at {truth:0.00} from the box is left out of a {width} outline");
-            if (truth >= width + 0.5f) Assert.True(baked > width, $"({x},{y}) at {truth:0.00} from the box is inside a {width} outline");
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                float truth = Box(x + 0.5f, y + 0.5f);
+                float baked = (1 - texels[2 * (y * Size + x)] / 255f) * FontAtlas.FieldRange;
+                if (truth <= width - 0.5f) Assert.True(baked <= width, $"({x},{y}) at {truth:0.00} from the box is left out of a {width} outline");
+                if (truth >= width + 0.5f) Assert.True(baked > width, $"({x},{y}) at {truth:0.00} from the box is inside a {width} outline");
+            }
     }
 }
