@@ -215,7 +215,7 @@ public sealed class FontAtlas : ITextMeasurer, IDisposable
         if (radiusPx > 0) UseOutlineColour(outline);
         var attr = radiusPx > 0 ? OutlineAttribute(outline, radiusPx) : FillOnly;
         // Texels around each glyph: the outline and its soft edge, or the fill's own soft edge.
-        float margin = radiusPx > 0 ? MathF.Min(GlyphPadding, FillMargin + (radiusPx + 1) / glyphScale) : FillMargin;
+        float margin = radiusPx > 0 ? Math.Clamp((radiusPx + 1.5f) / glyphScale, FillMargin, GlyphPadding) : FillMargin;
         if (!ownsFont) margin = MathF.Min(margin, font.GlyphPadding);
         float x = topLeft.X;
         int previous = -1;

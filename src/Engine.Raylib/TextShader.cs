@@ -53,8 +53,7 @@ internal static class TextShader
             }
             float under = edge * (1.0 - fill);
             float a = fill + under;
-            if (a <= 0.0) discard;
-            finalColor = vec4((fragColor.rgb * fill + outlineColor.rgb * under) / a, a);
+            finalColor = vec4((fragColor.rgb * fill + outlineColor.rgb * under) / max(a, 1e-4), a);
         }
         """;
 }
