@@ -303,13 +303,14 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
+            if (cmd.Kind != CanvasCommandKind.Text && Font.EndText()) batchTexture = uint.MaxValue;
             switch (cmd.Kind)
             {
                 case CanvasCommandKind.Quad: DrawQuad(in cmd); break;
                 case CanvasCommandKind.Text:
                     if (!string.IsNullOrEmpty(cmd.Text))
                     {
-                        Font.Draw(cmd.Text, new Vector2(cmd.P0.X, vh - cmd.P0.Y), cmd.FontSize, Convert.ToRaylib(cmd.Color));
+                        Font.Draw(cmd.Text, new Vector2(cmd.P0.X, vh - cmd.P0.Y), cmd.FontSize, Convert.ToRaylib(cmd.Color), Convert.ToRaylib(cmd.OutlineColor), cmd.OutlineWidth);
                         Batched(Font.TextureId, 2 * cmd.Text.Length);
                     }
                     break;
@@ -328,6 +329,7 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
+        if (Font.EndText()) batchTexture = uint.MaxValue;
         if (clips.Count > 0) { Flush(); Rlgl.DisableScissorTest(); clips.Clear(); }
     }
 

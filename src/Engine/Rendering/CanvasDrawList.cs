@@ -7,7 +7,8 @@ public enum CanvasCommandKind { Quad, Text, PushClip, PopClip }
 /// <summary>
 /// One drawing command of the interface. Positions are game-screen pixels, origin bottom-left, y up.
 /// A quad has four corners (bottom-left, bottom-right, top-right, top-left) with texture coordinates
-/// (v up); a text command draws one line whose top-left corner is <see cref="P0"/>.
+/// (v up); a text command draws one line whose top-left corner is <see cref="P0"/>, in <see cref="Color"/>,
+/// outlined in <see cref="OutlineColor"/> when <see cref="OutlineWidth"/> (pixels) is above zero.
 /// </summary>
 public struct CanvasCommand
 {
@@ -18,6 +19,8 @@ public struct CanvasCommand
     public Color Color;
     public string? Text;
     public float FontSize;
+    public Color OutlineColor;
+    public float OutlineWidth;
     public Rect Clip;
 }
 
@@ -47,6 +50,14 @@ public sealed class CanvasDrawList
 
     public void AddText(string text, Vector2 topLeft, float fontSizePx, Color color) =>
         commands.Add(new CanvasCommand { Kind = CanvasCommandKind.Text, P0 = topLeft, Text = text, FontSize = fontSizePx, Color = color });
+
+    /// <summary>One line with an outline <paramref name="outlinePx"/> pixels wide, drawn with it in one pass.</summary>
+    public void AddText(string text, Vector2 topLeft, float fontSizePx, Color color, Color outline, float outlinePx) =>
+        commands.Add(new CanvasCommand
+        {
+            Kind = CanvasCommandKind.Text, P0 = topLeft, Text = text, FontSize = fontSizePx, Color = color,
+            OutlineColor = outline, OutlineWidth = outline.A > 0 ? outlinePx : 0,
+        });
 
     public void PushClip(Rect screenRect) => commands.Add(new CanvasCommand { Kind = CanvasCommandKind.PushClip, Clip = screenRect });
     public void PopClip() => commands.Add(new CanvasCommand { Kind = CanvasCommandKind.PopClip });

@@ -28,9 +28,9 @@ public sealed class Text : Graphic
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
-    /// <summary>Drawn around the glyphs (four diagonal copies) when its alpha is above zero.</summary>
+    /// <summary>Drawn around the glyphs, in the same pass as them, when its alpha is above zero.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
-    /// <summary>Outline offset in canvas units.</summary>
+    /// <summary>Outline width in canvas units: about as much as copies of the glyphs moved this far diagonally would show.</summary>
     public float OutlineWidth { get; set; } = 1.5f;
     /// <summary>Drawn under the glyphs at <see cref="ShadowOffset"/> when its alpha is above zero.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
@@ -83,6 +83,7 @@ public sealed class Text : Graphic
         var main = DrawColor(alpha);
         var shadow = ShadowColor; shadow.A *= alpha * TintColor.A;
         var outline = OutlineColor; outline.A *= alpha * TintColor.A;
+        float outlinePx = OutlineWidth * MathF.Abs(ls.Y);
 
         for (int i = 0; i < layout.Count; i++)
         {
@@ -91,21 +92,11 @@ public sealed class Text : Graphic
             float w = layout.Width(i) / scale;
             float x = col == 0 ? r.XMin : col == 1 ? r.Center.X - w * 0.5f : r.XMax - w;
             float y = top - i * lineH;
-            if (shadow.A > 0) Emit(list, m, line, x + ShadowOffset.X, y + ShadowOffset.Y, pxSize, shadow);
-            if (outline.A > 0)
-            {
-                float d = OutlineWidth;
-                Emit(list, m, line, x - d, y - d, pxSize, outline);
-                Emit(list, m, line, x + d, y - d, pxSize, outline);
-                Emit(list, m, line, x - d, y + d, pxSize, outline);
-                Emit(list, m, line, x + d, y + d, pxSize, outline);
-            }
-            Emit(list, m, line, x, y, pxSize, main);
+            if (shadow.A > 0) list.AddText(line, P(m, x + ShadowOffset.X, y + ShadowOffset.Y), pxSize, shadow);
+            if (outline.A > 0 && outlinePx > 0) list.AddText(line, P(m, x, y), pxSize, main, outline, outlinePx);
+            else list.AddText(line, P(m, x, y), pxSize, main);
         }
     }
-
-    static void Emit(CanvasDrawList list, in Matrix4x4 m, string line, float x, float y, float px, Color c) =>
-        list.AddText(line, P(m, x, y), px, c);
 
     /// <summary>Pixels per canvas unit used for measuring (the canvas scale), so layout matches what is drawn.</summary>
     float MeasureScale

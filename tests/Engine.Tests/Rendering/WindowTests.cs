@@ -271,6 +271,61 @@ public class WindowTests
         Assert.Same(font, host.Engine.Resources.TextMeasurer);
     }
 
+    [Theory]
+    [InlineData("lI", 2f, false)]
+    [InlineData("HIH", 4f, false)]
+    [InlineData("HIH", 14f, true)] // the outlines meet between the letters and reach over the neighbours' edges
+    public void An_outlined_line_is_ringed_by_its_outline_and_no_letter_loses_fill_to_the_next(string value, float outlinePx, bool outlinesMeet)
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        BlackOrthographicCamera();
+        using var window = Open(host.Engine);
+        var overlay = window.Renderer.Overlay;
+        var topLeft = new Vector2(20, 300);
+        overlay.AddText(value, topLeft, 80f, Color.White, Color.Red, outlinePx);
+        var outlined = MiddleRuns();
+        overlay.Clear();
+        overlay.AddText(value, topLeft, 80f, Color.White);
+        var plain = MiddleRuns();
+        output.WriteLine($"outlined: {string.Join(" ", outlined)}\nplain: {string.Join(" ", plain)}");
+
+        // Every letter keeps its whole fill: the same white runs as without an outline.
+        var fills = outlined.Where(r => r.Kind == 'W').Select(r => r.Length).ToList();
+        var plainFills = plain.Where(r => r.Kind == 'W').Select(r => r.Length).ToList();
+        Assert.Equal(plainFills.Count, fills.Count);
+        for (int i = 0; i < fills.Count; i++) Assert.InRange(fills[i], plainFills[i] - 1, plainFills[i] + 1);
+
+        // The outline rings the line at its radius, and nothing but outline lies next to a fill.
+        float radius = outlinePx * FontAtlas.OutlineReach;
+        var inked = outlined.SkipWhile(r => r.Kind == '.').Reverse().SkipWhile(r => r.Kind == '.').Reverse().Where(r => r.Kind != '~').ToList();
+        foreach (var end in new[] { inked[0], inked[^1] })
+        {
+            Assert.Equal('R', end.Kind);
+            Assert.InRange(end.Length, radius - 1.5f, radius + 1f);
+        }
+        for (int i = 1; i < inked.Count - 1; i++)
+            if (inked[i].Kind == 'W') Assert.True(inked[i - 1].Kind == 'R' && inked[i + 1].Kind == 'R', $"fill {i} is not ringed by outline");
+        Assert.Equal(outlinesMeet, !inked.Any(r => r.Kind == '.'));
+
+        // Runs of fill (white), outline (red), background and blends along a row through the letters' middle.
+        List<(char Kind, int Length)> MiddleRuns()
+        {
+            window.RunFrame();
+            var frame = window.CaptureFrame();
+            int row = frame.Height - (int)topLeft.Y + 30;
+            var runs = new List<(char Kind, int Length)>();
+            for (int x = 0; x < frame.Width; x++)
+            {
+                var p = frame.At(x, row);
+                char kind = p.R > 200 && p.G > 200 ? 'W' : p.R > 150 && p.G < 60 ? 'R' : p.R < 40 ? '.' : '~';
+                if (runs.Count > 0 && runs[^1].Kind == kind) runs[^1] = (kind, runs[^1].Length + 1);
+                else runs.Add((kind, 1));
+            }
+            return runs;
+        }
+    }
+
     [Fact]
     public void Audio_without_a_device_stays_silent_and_with_one_plays()
     {

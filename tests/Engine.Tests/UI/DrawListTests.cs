@@ -66,22 +66,34 @@ public class DrawListTests
         Assert.Equal(480 + top * s, cmd.P0.Y, 3);
     }
 
-    [Fact]
-    public void Outline_and_shadow_are_drawn_under_the_text()
+    [Theory]
+    [InlineData("Go", true)]
+    [InlineData("Go\non", true)]
+    [InlineData("Go\non", false)]
+    public void An_outlined_label_is_one_command_a_line_carrying_both_colours_over_its_shadow(string value, bool outlined)
     {
         using var rig = new UiRig(640, 1136);
         var text = UiRig.Widget<Text>("t", rig.Canvas(), 200, 100);
-        text.Value = "Go";
+        text.Value = value;
         text.ShadowColor = Color.Black;
-        text.OutlineColor = Color.Blue;
+        text.OutlineColor = outlined ? Color.Blue : Color.Clear;
+        text.OutlineWidth = 2f;
 
         var list = rig.Draw();
 
-        Assert.Equal(6, list.Count);
-        Assert.Equal(Color.Black, list[0].Color);
-        Assert.Equal(Color.Blue, list[1].Color);
-        Assert.Equal(Color.White, list[5].Color);
-        Assert.Equal(list[5].P0 + text.ShadowOffset, list[0].P0);
+        int lines = value.Split('\n').Length;
+        Assert.Equal(2 * lines, list.Count);
+        for (int i = 0; i < lines; i++)
+        {
+            CanvasCommand shadow = list[2 * i], line = list[2 * i + 1];
+            Assert.Equal(Color.Black, shadow.Color);
+            Assert.Equal(0f, shadow.OutlineWidth);
+            Assert.Equal(list[1].P0.Y - i * text.PreferredHeight / lines * rig.Scale, line.P0.Y, 3);
+            Assert.Equal(line.P0 + text.ShadowOffset * rig.Scale, shadow.P0);
+            Assert.Equal(Color.White, line.Color);
+            Assert.Equal(outlined ? 2f * rig.Scale : 0f, line.OutlineWidth, 3);
+            if (outlined) Assert.Equal(Color.Blue, line.OutlineColor);
+        }
     }
 
     [Fact]
@@ -221,5 +233,26 @@ public class DrawListTests
 
         Assert.True(list.Count > 8, "the interface was drawn");
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_label_counting_through_numbers_it_has_shown_lays_out_again_without_allocating()
+    {
+        using var rig = new UiRig();
+        var timer = UiRig.Widget<Text>("timer", rig.Canvas(), 200, 60);
+        timer.OutlineColor = Color.Black;
+        var numbers = Enumerable.Range(0, 60).Select(i => i + "s").ToArray(); // the game keeps such strings
+        int frame = 0;
+        var list = new CanvasDrawList();
+
+        long allocated = Allocations.SteadyState(() =>
+        {
+            timer.Value = numbers[frame++ % numbers.Length];
+            list.Clear();
+            rig.Engine.UI.BuildDrawList(list);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(numbers[(frame - 1) % numbers.Length], list[^1].Text);
     }
 }
