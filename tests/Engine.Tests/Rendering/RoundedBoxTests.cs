@@ -73,11 +73,12 @@ public class RoundedBoxTests
     [Fact]
     public void The_stated_error_is_the_deepest_sag_of_the_rounding()
     {
-        // Levels of detail trust it: sampling every triangle finds nothing deeper, and nearly as deep.
-        for (int segments = 1; segments <= 4; segments *= 2)
+        // Levels of detail trust it: sampling every triangle of every level finds nothing deeper, and nearly as deep.
+        var size = new Vector3(1f);
+        var lod = MeshFactory.RoundedBox(size, 0.25f).Lod!;
+        for (int level = 0; level < lod.LevelCount; level++)
         {
-            var size = new Vector3(1f);
-            var m = MeshFactory.RoundedBox(size, 0.25f, segments);
+            var m = lod[level];
             float worst = 0f;
             var p = m.Vertices; var t = m.Triangles;
             for (int i = 0; i < t.Length; i += 3)
@@ -87,9 +88,10 @@ public class RoundedBoxTests
                         var point = p[t[i]] * (1 - (a + b) / 12f) + p[t[i + 1]] * (a / 12f) + p[t[i + 2]] * (b / 12f);
                         worst = MathF.Max(worst, -Distance(point, size / 2, 0.25f));
                     }
-            float stated = 0.25f * MeshFactory.RoundingSag(segments);
-            Assert.InRange(worst, stated * 0.9f, stated * 1.001f + 1e-6f);
+            Assert.InRange(worst, lod.Error(level) * 0.9f, lod.Error(level) * 1.001f + 1e-6f);
         }
+        // A vertex in the middle of each corner cell brings one segment's corners as close as its edges' strips.
+        Assert.InRange(MeshFactory.RoundingSag(1, fanCorners: true), 0f, (1f - MathF.Cos(MathF.PI / 8)) * 1.01f);
     }
 
     [Theory]
