@@ -216,6 +216,52 @@ public class WindowTests
     }
 
     [Fact]
+    public void Lit_and_unlit_materials_shade_by_the_lighting_model()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var engine = host.Engine;
+        var cam = BlackOrthographicCamera();
+        RenderSettings.Of(engine).AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Color = Color.White;
+        sun.Intensity = 0.8f;
+        sun.Transform.EulerAngles = new Vector3(20, 0, 0); // from above and behind the camera: a bright face with a highlight
+        var colour = new Color(0.6f, 0.3f, 0.2f);
+        var emission = new Color(0.05f, 0f, 0.1f);
+        var quads = new[] { ("lit", -0.28f, false), ("unlit", 0.28f, true) };
+        foreach (var (name, x, unlit) in quads)
+        {
+            var mr = new GameObject(name).AddComponent<MeshRenderer>();
+            mr.Mesh = MeshFactory.Quad(0.5f, 0.5f);
+            mr.SharedMaterial = new Material { Color = colour, Emission = emission, Unlit = unlit };
+            mr.Transform.Position = new Vector3(x, 0, 0);
+        }
+        using var window = Open(engine);
+        window.RunFrame();
+        var frame = window.CaptureFrame();
+        float pixelsPerUnit = frame.Height / 2f;
+
+        // The model: soft wrap diffuse, plus a highlight of power 48 towards the half vector while the face is lit.
+        var toLight = -Vector3.Normalize(sun.Transform.Forward);
+        var n = -Vector3.UnitZ;
+        float facing = Vector3.Dot(n, toLight);
+        var toEye = Vector3.Normalize(cam.Transform.Position - new Vector3(quads[0].Item2, 0, 0));
+        float highlight = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(toLight + toEye)), 0f), 48f) * 0.3f * (facing >= 0 ? 1 : 0);
+        float light = MathF.Max((facing + 0.25f) / 1.25f, 0f) * 0.8f;
+        Color32 Expected(bool unlit) => new Color(
+            (unlit ? colour.R : colour.R * (0.2f + light) + 0.8f * highlight) + emission.R,
+            (unlit ? colour.G : colour.G * (0.2f + light) + 0.8f * highlight) + emission.G,
+            (unlit ? colour.B : colour.B * (0.2f + light) + 0.8f * highlight) + emission.B).ToColor32();
+        Assert.True(highlight > 0.05f, "the highlight shows in this setup");
+        foreach (var (name, x, unlit) in quads)
+        {
+            var got = frame.At(frame.Width / 2 + (int)MathF.Round(x * pixelsPerUnit), frame.Height / 2);
+            Assert.True(Near(got, Expected(unlit), 3), $"{name}: {got}, the model gives {Expected(unlit)}");
+        }
+    }
+
+    [Fact]
     public void The_game_screen_is_letterboxed_and_the_mouse_maps_into_it()
     {
         if (NoDisplay()) return;
