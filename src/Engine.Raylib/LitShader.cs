@@ -7,23 +7,23 @@ namespace Fidgetorium.Engine.Raylib;
 
 /// <summary>
 /// The mesh shaders: material colour × texture × vertex colour, lit by one directional light (soft wrap
-/// diffuse and a small highlight) plus ambient, or unlit; emission is added on top. Unlit materials get a
-/// program of their own, so neither pays for the other's work per pixel.
+/// diffuse and a small highlight) plus ambient, or unlit; emission is added on top. Unlit materials and meshes
+/// without vertex colours get programs of their own, so none pays per pixel for what it does not use.
 /// </summary>
 /// <remarks>
-/// Written for software rasterisers, where every operation per pixel counts: the direction to the eye is
-/// interpolated from the vertices (it is linear in the position, so that is exact), the highlight's power of 48
-/// is taken by squaring, and the half vector is never normalised on its own (its length divides the dot product
-/// once instead).
+/// Written for software rasterisers, where every operation per pixel counts (and every value interpolated
+/// across a triangle): the direction to the eye is interpolated from the vertices (it is linear in the position,
+/// so that is exact), the highlight's power of 48 is taken by squaring, and the half vector is never normalised
+/// on its own (its length divides the dot product once instead).
 /// </remarks>
 internal sealed class LitShader : IDisposable
 {
-    const string LitVertexSource = """
+    static string LitVertex(bool coloured) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
+        {{(coloured ? "in vec4 vertexColor;" : "")}}
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -31,23 +31,23 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         out vec3 fragToEye;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        {{(coloured ? "out vec4 fragColor;" : "")}}
         out vec3 fragNormal;
         void main()
         {
             fragToEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
+            {{(coloured ? "fragColor = vertexColor;" : "")}}
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string LitFragmentSource = """
+    static string LitFragment(bool coloured) => $$"""
         #version 330
         in vec3 fragToEye;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        {{(coloured ? "in vec4 fragColor;" : "")}}
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -58,7 +58,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse{{(coloured ? " * fragColor" : "")}};
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float facing = dot(n, toLight);
@@ -72,90 +72,100 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string UnlitVertexSource = """
+    static string UnlitVertex(bool coloured) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec4 vertexColor;
+        {{(coloured ? "in vec4 vertexColor;" : "")}}
         uniform mat4 mvp;
         uniform vec4 uvTransform;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        {{(coloured ? "out vec4 fragColor;" : "")}}
         void main()
         {
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
+            {{(coloured ? "fragColor = vertexColor;" : "")}}
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string UnlitFragmentSource = """
+    static string UnlitFragment(bool coloured) => $$"""
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        {{(coloured ? "in vec4 fragColor;" : "")}}
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse{{(coloured ? " * fragColor" : "")}};
             finalColor = vec4(base.rgb + emission, base.a);
         }
         """;
 
-    readonly int toLight, lightColor, ambientColor, viewPosition, litEmission, litUvTransform, unlitEmission, unlitUvTransform;
+    /// <summary>One compiled program and where its uniforms are (−1 for those it does not have).</summary>
+    sealed class Program
+    {
+        public Program(string vertex, string fragment)
+        {
+            Handle = LoadShaderFromMemory(vertex, fragment);
+            if (!IsShaderValid(Handle)) throw new InvalidOperationException("the mesh shader did not compile");
+            ToLight = GetShaderLocation(Handle, "toLight");
+            LightColor = GetShaderLocation(Handle, "lightColor");
+            AmbientColor = GetShaderLocation(Handle, "ambientColor");
+            ViewPosition = GetShaderLocation(Handle, "viewPosition");
+            Emission = GetShaderLocation(Handle, "emission");
+            UvTransform = GetShaderLocation(Handle, "uvTransform");
+        }
+
+        public readonly RShader Handle;
+        public readonly int ToLight, LightColor, AmbientColor, ViewPosition, Emission, UvTransform;
+    }
+
+    // Lit, lit with vertex colours, unlit, unlit with vertex colours.
+    readonly Program[] programs;
 
     public LitShader()
     {
-        Lit = Load(LitVertexSource, LitFragmentSource);
-        Unlit = Load(UnlitVertexSource, UnlitFragmentSource);
-        toLight = GetShaderLocation(Lit, "toLight");
-        lightColor = GetShaderLocation(Lit, "lightColor");
-        ambientColor = GetShaderLocation(Lit, "ambientColor");
-        viewPosition = GetShaderLocation(Lit, "viewPosition");
-        litEmission = GetShaderLocation(Lit, "emission");
-        litUvTransform = GetShaderLocation(Lit, "uvTransform");
-        unlitEmission = GetShaderLocation(Unlit, "emission");
-        unlitUvTransform = GetShaderLocation(Unlit, "uvTransform");
+        programs = new[]
+        {
+            new Program(LitVertex(false), LitFragment(false)), new Program(LitVertex(true), LitFragment(true)),
+            new Program(UnlitVertex(false), UnlitFragment(false)), new Program(UnlitVertex(true), UnlitFragment(true)),
+        };
     }
 
-    static RShader Load(string vertex, string fragment)
-    {
-        var handle = LoadShaderFromMemory(vertex, fragment);
-        if (!IsShaderValid(handle)) throw new InvalidOperationException("the mesh shader did not compile");
-        return handle;
-    }
+    /// <summary>The program of lit materials on meshes without vertex colours.</summary>
+    public RShader Lit => programs[0].Handle;
 
-    /// <summary>The program of lit materials.</summary>
-    public RShader Lit { get; }
+    Program ProgramFor(Material m, bool vertexColours) => programs[(m.Unlit ? 2 : 0) + (vertexColours ? 1 : 0)];
 
-    /// <summary>The program of unlit materials.</summary>
-    public RShader Unlit { get; }
-
-    /// <summary>The program that draws <paramref name="m"/>.</summary>
-    public RShader For(Material m) => m.Unlit ? Unlit : Lit;
+    /// <summary>The program that draws <paramref name="m"/> on a mesh with or without vertex colours.</summary>
+    public RShader For(Material m, bool vertexColours) => ProgramFor(m, vertexColours).Handle;
 
     public void SetScene(Vector3 lightDir, Color light, Color ambient, Vector3 eye)
     {
-        SetShaderValue(Lit, toLight, -lightDir, Uniform.Vec3);
-        SetShaderValue(Lit, lightColor, new Vector3(light.R, light.G, light.B), Uniform.Vec3);
-        SetShaderValue(Lit, ambientColor, new Vector3(ambient.R, ambient.G, ambient.B), Uniform.Vec3);
-        SetShaderValue(Lit, viewPosition, eye, Uniform.Vec3);
+        for (int i = 0; i < 2; i++)
+        {
+            var p = programs[i];
+            SetShaderValue(p.Handle, p.ToLight, -lightDir, Uniform.Vec3);
+            SetShaderValue(p.Handle, p.LightColor, new Vector3(light.R, light.G, light.B), Uniform.Vec3);
+            SetShaderValue(p.Handle, p.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B), Uniform.Vec3);
+            SetShaderValue(p.Handle, p.ViewPosition, eye, Uniform.Vec3);
+        }
     }
 
-    public void SetMaterial(Material m)
+    public void SetMaterial(Material m, bool vertexColours)
     {
+        var p = ProgramFor(m, vertexColours);
         var e = m.Emission;
         var s = m.MainTextureScale; var o = m.MainTextureOffset;
-        var program = For(m);
-        SetShaderValue(program, m.Unlit ? unlitEmission : litEmission, new Vector3(e.R, e.G, e.B), Uniform.Vec3);
-        SetShaderValue(program, m.Unlit ? unlitUvTransform : litUvTransform, new Vector4(s.X, s.Y, o.X, o.Y), Uniform.Vec4);
+        SetShaderValue(p.Handle, p.Emission, new Vector3(e.R, e.G, e.B), Uniform.Vec3);
+        SetShaderValue(p.Handle, p.UvTransform, new Vector4(s.X, s.Y, o.X, o.Y), Uniform.Vec4);
     }
 
     public void Dispose()
     {
-        UnloadShader(Lit);
-        UnloadShader(Unlit);
+        foreach (var p in programs) UnloadShader(p.Handle);
     }
 }
