@@ -20,6 +20,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly GpuMeshes meshes = new();
     readonly LitShader shader;
     readonly List<Rect> clips = new();
+    readonly CanvasCulling culling = new();
     RMaterial material;
     // Viewport of the game screen inside the window, in GL pixels (origin bottom-left).
     int vx, vy, vw, vh;
@@ -61,8 +62,10 @@ public sealed class RaylibRenderer : IDisposable
         var canvas = engine.Services.Get(static () => new CanvasDrawList());
         canvas.Clear();
         engine.UI.BuildDrawList(canvas);
-        DrawCanvas(canvas);
-        DrawCanvas(Overlay);
+        DrawCanvas(culling.Apply(canvas, vw, vh));
+        Stats.Interface(culling.AreaIn, culling.AreaOut);
+        DrawCanvas(culling.Apply(Overlay, vw, vh));
+        Stats.Interface(culling.AreaIn, culling.AreaOut);
         End2D();
 
         textures.EndFrame();

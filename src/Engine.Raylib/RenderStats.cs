@@ -18,6 +18,9 @@ public sealed class RenderStats
     /// <summary>Static batches merged again last frame.</summary>
     public int StaticRebuilds { get; private set; }
     public int DrawCalls => MeshDraws + BatchedDraws;
+    /// <summary>Screen pixels of the interface's quads last frame as laid out, and as drawn after culling (text not counted).</summary>
+    public double InterfaceAreaListed { get; private set; }
+    public double InterfaceArea { get; private set; }
 
     public long Frames { get; private set; }
     public long TotalMeshDraws { get; private set; }
@@ -25,10 +28,12 @@ public sealed class RenderStats
     public long TotalBatchedItems { get; private set; }
     public long TotalTriangles { get; private set; }
     public long TotalStaticRebuilds { get; private set; }
+    public double TotalInterfaceAreaListed { get; private set; }
+    public double TotalInterfaceArea { get; private set; }
     public int MaxDrawCalls { get; private set; }
     public int MaxTriangles { get; private set; }
 
-    internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; BatchedItems = 0; Triangles = 0; StaticRebuilds = 0; }
+    internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; BatchedItems = 0; Triangles = 0; StaticRebuilds = 0; InterfaceAreaListed = InterfaceArea = 0; }
     internal void Mesh(int triangles) { MeshDraws++; Triangles += triangles; }
 
     internal void Batched(bool newDraw, int triangles)
@@ -38,6 +43,7 @@ public sealed class RenderStats
         Triangles += triangles;
     }
     internal void Rebuilt(int batches) => StaticRebuilds += batches;
+    internal void Interface(double listed, double drawn) { InterfaceAreaListed += listed; InterfaceArea += drawn; }
 
     internal void EndFrame()
     {
@@ -47,6 +53,8 @@ public sealed class RenderStats
         TotalBatchedItems += BatchedItems;
         TotalTriangles += Triangles;
         TotalStaticRebuilds += StaticRebuilds;
+        TotalInterfaceAreaListed += InterfaceAreaListed;
+        TotalInterfaceArea += InterfaceArea;
         MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
         MaxTriangles = Math.Max(MaxTriangles, Triangles);
     }
@@ -57,6 +65,7 @@ public sealed class RenderStats
         return $"draw calls per frame: mean {TotalDrawCalls / (double)Frames:0.0} (meshes {TotalMeshDraws / (double)Frames:0.0}, " +
                $"{TotalBatchedItems / (double)Frames:0} items in raylib's batch), max {MaxDrawCalls}; " +
                $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames; " +
+               $"interface quads per frame: {TotalInterfaceArea / Frames:0} px drawn of {TotalInterfaceAreaListed / Frames:0} px laid out; " +
                $"last frame: {DrawCalls} draw calls ({MeshDraws} meshes), {Triangles} triangles";
     }
 }
