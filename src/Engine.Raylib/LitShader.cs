@@ -6,98 +6,166 @@ using Uniform = Raylib_cs.ShaderUniformDataType;
 namespace Fidgetorium.Engine.Raylib;
 
 /// <summary>
-/// The mesh shader: material colour × texture × vertex colour, lit by one directional light (soft wrap
-/// diffuse and a small highlight) plus ambient, or unlit; emission is added on top.
+/// The mesh shaders: material colour × texture × vertex colour, lit by one directional light (soft wrap
+/// diffuse and a small highlight) plus ambient, or unlit; emission is added on top. Unlit materials and meshes
+/// without vertex colours get programs of their own, so none pays per pixel for what it does not use.
 /// </summary>
+/// <remarks>
+/// Written for software rasterisers, where every operation per pixel counts (and every value interpolated
+/// across a triangle): the direction to the eye is interpolated from the vertices (it is linear in the position,
+/// so that is exact), the highlight's power of 48 is taken by squaring, and the half vector is never normalised
+/// on its own (its length divides the dot product once instead).
+/// </remarks>
 internal sealed class LitShader : IDisposable
 {
-    const string VertexSource = """
+    static string LitVertex(bool coloured) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
+        {{(coloured ? "in vec4 vertexColor;" : "")}}
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        {{(coloured ? "out vec4 fragColor;" : "")}}
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragToEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
+            {{(coloured ? "fragColor = vertexColor;" : "")}}
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string FragmentSource = """
+    static string LitFragment(bool coloured) => $$"""
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        {{(coloured ? "in vec4 fragColor;" : "")}}
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
         uniform vec3 emission;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse{{(coloured ? " * fragColor" : "")}};
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 toLight = -lightDirection;
-            float wrap = max((dot(n, toLight) + 0.25) / 1.25, 0.0);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * 0.3;
-            vec3 lit = base.rgb * (ambientColor + lightColor * wrap) + lightColor * highlight * step(0.0, dot(n, toLight));
-            vec3 rgb = mix(lit, base.rgb, unlit) + emission;
-            finalColor = vec4(rgb, base.a);
+            float facing = dot(n, toLight);
+            float wrap = max(facing * 0.8 + 0.2, 0.0);
+            vec3 halfway = toLight + normalize(fragToEye);
+            float h = max(dot(n, halfway), 0.0) * inversesqrt(dot(halfway, halfway));
+            float h2 = h * h; float h4 = h2 * h2; float h8 = h4 * h4; float h16 = h8 * h8;
+            float highlight = h16 * h16 * h16 * (facing >= 0.0 ? 0.3 : 0.0);
+            vec3 lit = base.rgb * (ambientColor + lightColor * wrap) + lightColor * highlight;
+            finalColor = vec4(lit + emission, base.a);
         }
         """;
 
-    readonly int lightDirection, lightColor, ambientColor, viewPosition, emission, unlit, uvTransform;
+    static string UnlitVertex(bool coloured) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        {{(coloured ? "in vec4 vertexColor;" : "")}}
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        {{(coloured ? "out vec4 fragColor;" : "")}}
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            {{(coloured ? "fragColor = vertexColor;" : "")}}
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    static string UnlitFragment(bool coloured) => $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        {{(coloured ? "in vec4 fragColor;" : "")}}
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse{{(coloured ? " * fragColor" : "")}};
+            finalColor = vec4(base.rgb + emission, base.a);
+        }
+        """;
+
+    /// <summary>One compiled program and where its uniforms are (−1 for those it does not have).</summary>
+    sealed class Program
+    {
+        public Program(string vertex, string fragment)
+        {
+            Handle = LoadShaderFromMemory(vertex, fragment);
+            if (!IsShaderValid(Handle)) throw new InvalidOperationException("the mesh shader did not compile");
+            ToLight = GetShaderLocation(Handle, "toLight");
+            LightColor = GetShaderLocation(Handle, "lightColor");
+            AmbientColor = GetShaderLocation(Handle, "ambientColor");
+            ViewPosition = GetShaderLocation(Handle, "viewPosition");
+            Emission = GetShaderLocation(Handle, "emission");
+            UvTransform = GetShaderLocation(Handle, "uvTransform");
+        }
+
+        public readonly RShader Handle;
+        public readonly int ToLight, LightColor, AmbientColor, ViewPosition, Emission, UvTransform;
+    }
+
+    // Lit, lit with vertex colours, unlit, unlit with vertex colours.
+    readonly Program[] programs;
 
     public LitShader()
     {
-        Handle = LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!IsShaderValid(Handle)) throw new InvalidOperationException("the mesh shader did not compile");
-        lightDirection = GetShaderLocation(Handle, "lightDirection");
-        lightColor = GetShaderLocation(Handle, "lightColor");
-        ambientColor = GetShaderLocation(Handle, "ambientColor");
-        viewPosition = GetShaderLocation(Handle, "viewPosition");
-        emission = GetShaderLocation(Handle, "emission");
-        unlit = GetShaderLocation(Handle, "unlit");
-        uvTransform = GetShaderLocation(Handle, "uvTransform");
+        programs = new[]
+        {
+            new Program(LitVertex(false), LitFragment(false)), new Program(LitVertex(true), LitFragment(true)),
+            new Program(UnlitVertex(false), UnlitFragment(false)), new Program(UnlitVertex(true), UnlitFragment(true)),
+        };
     }
 
-    public RShader Handle { get; }
+    /// <summary>The program of lit materials on meshes without vertex colours.</summary>
+    public RShader Lit => programs[0].Handle;
+
+    Program ProgramFor(Material m, bool vertexColours) => programs[(m.Unlit ? 2 : 0) + (vertexColours ? 1 : 0)];
+
+    /// <summary>The program that draws <paramref name="m"/> on a mesh with or without vertex colours.</summary>
+    public RShader For(Material m, bool vertexColours) => ProgramFor(m, vertexColours).Handle;
 
     public void SetScene(Vector3 lightDir, Color light, Color ambient, Vector3 eye)
     {
-        SetShaderValue(Handle, lightDirection, lightDir, Uniform.Vec3);
-        SetShaderValue(Handle, lightColor, new Vector3(light.R, light.G, light.B), Uniform.Vec3);
-        SetShaderValue(Handle, ambientColor, new Vector3(ambient.R, ambient.G, ambient.B), Uniform.Vec3);
-        SetShaderValue(Handle, viewPosition, eye, Uniform.Vec3);
+        for (int i = 0; i < 2; i++)
+        {
+            var p = programs[i];
+            SetShaderValue(p.Handle, p.ToLight, -lightDir, Uniform.Vec3);
+            SetShaderValue(p.Handle, p.LightColor, new Vector3(light.R, light.G, light.B), Uniform.Vec3);
+            SetShaderValue(p.Handle, p.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B), Uniform.Vec3);
+            SetShaderValue(p.Handle, p.ViewPosition, eye, Uniform.Vec3);
+        }
     }
 
-    public void SetMaterial(Material m)
+    public void SetMaterial(Material m, bool vertexColours)
     {
+        var p = ProgramFor(m, vertexColours);
         var e = m.Emission;
-        SetShaderValue(Handle, emission, new Vector3(e.R, e.G, e.B), Uniform.Vec3);
-        SetShaderValue(Handle, unlit, m.Unlit ? 1f : 0f, Uniform.Float);
         var s = m.MainTextureScale; var o = m.MainTextureOffset;
-        SetShaderValue(Handle, uvTransform, new Vector4(s.X, s.Y, o.X, o.Y), Uniform.Vec4);
+        SetShaderValue(p.Handle, p.Emission, new Vector3(e.R, e.G, e.B), Uniform.Vec3);
+        SetShaderValue(p.Handle, p.UvTransform, new Vector4(s.X, s.Y, o.X, o.Y), Uniform.Vec4);
     }
 
-    public void Dispose() => UnloadShader(Handle);
+    public void Dispose()
+    {
+        foreach (var p in programs) UnloadShader(p.Handle);
+    }
 }

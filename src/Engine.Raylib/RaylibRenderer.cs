@@ -30,7 +30,7 @@ public sealed class RaylibRenderer : IDisposable
         Font = font;
         shader = new LitShader();
         material = LoadMaterialDefault();
-        material.Shader = shader.Handle;
+        material.Shader = shader.Lit;
     }
 
     public FontAtlas Font { get; }
@@ -147,7 +147,10 @@ public sealed class RaylibRenderer : IDisposable
         var tex = m.MainTexture != null ? textures.Get(m.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
-        shader.SetMaterial(m);
+        // The upload keeps vertex colours only when there is one per vertex.
+        bool coloured = d.Mesh.Colors is { } colours && colours.Length == d.Mesh.VertexCount;
+        material.Shader = shader.For(m, coloured);
+        shader.SetMaterial(m, coloured);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(mesh, material, Convert.ToRaylib(d.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();

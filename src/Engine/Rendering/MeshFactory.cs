@@ -46,13 +46,33 @@ public static class MeshFactory
     public static Mesh Sphere(float radius = 0.5f, int segments = 32, int rings = 16)
     {
         if (segments < 3 || rings < 2) throw new ArgumentOutOfRangeException(nameof(segments));
-        var mesh = SphereMesh(radius, segments, rings);
+        return WithSphereLevels(radius, segments, rings, 2, SphereMesh);
+    }
+
+    /// <summary>
+    /// The upper half of a uv sphere (<paramref name="rings"/> rings from the equator to the top pole), open at
+    /// the equator: for a bump whose lower half is buried in a solid (a die's pips). v runs from the rim to the pole.
+    /// </summary>
+    /// <remarks>Comes with coarser levels of detail like <see cref="Sphere"/>.</remarks>
+    public static Mesh Dome(float radius = 0.5f, int segments = 32, int rings = 8)
+    {
+        if (segments < 3 || rings < 1) throw new ArgumentOutOfRangeException(nameof(segments));
+        return WithSphereLevels(radius, segments, rings, 1, DomeMesh);
+    }
+
+    /// <summary>The mesh at full detail with coarser levels that halve the segments (and rings with them) down to 6.</summary>
+    /// <param name="ringsPerHalfTurn">Rings over 180° of latitude for a rings count of 1 (2 for a sphere's, 1 for a dome's 90°).</param>
+    static Mesh WithSphereLevels(float radius, int segments, int rings, int ringsPerHalfTurn, Func<float, int, int, Mesh> make)
+    {
+        var mesh = make(radius, segments, rings);
         var steps = new List<(int Segments, int Rings)> { (segments, rings) };
-        for (int s = segments / 2; s >= 6; s /= 2) steps.Add((s, Math.Max(2, (int)MathF.Round(rings * s / (float)segments))));
+        int fewest = ringsPerHalfTurn;
+        for (int s = segments / 2; s >= 6; s /= 2) steps.Add((s, Math.Max(fewest, (int)MathF.Round(rings * s / (float)segments))));
         if (steps.Count == 1) return mesh;
         var errors = new float[steps.Count];
-        for (int i = 0; i < errors.Length; i++) errors[i] = SphereError(radius, steps[i].Segments, steps[i].Rings);
-        mesh.Lod = new MeshLod(mesh, errors, level => SphereMesh(radius, steps[level].Segments, steps[level].Rings));
+        // A dome's ring spans half the latitude of a sphere's with as many rings.
+        for (int i = 0; i < errors.Length; i++) errors[i] = SphereError(radius, steps[i].Segments, steps[i].Rings * 2 / ringsPerHalfTurn);
+        mesh.Lod = new MeshLod(mesh, errors, level => make(radius, steps[level].Segments, steps[level].Rings));
         return mesh;
     }
 
@@ -61,6 +81,13 @@ public static class MeshFactory
         var b = new MeshBuilder();
         AddSphereBand(b, radius, segments, rings, -MathF.PI / 2, MathF.PI / 2, 0f, 0f, 1f);
         return b.ToMesh("Sphere");
+    }
+
+    static Mesh DomeMesh(float radius, int segments, int rings)
+    {
+        var b = new MeshBuilder();
+        AddSphereBand(b, radius, segments, rings, 0f, MathF.PI / 2, 0f, 0f, 1f);
+        return b.ToMesh("Dome");
     }
 
     /// <summary>
@@ -129,51 +156,104 @@ public static class MeshFactory
 
     /// <summary>A box with rounded edges and corners: good for dice, buttons and soft bubbles.</summary>
     /// <remarks>
-    /// Comes with coarser levels of detail (2 and 1 corner segments) for boxes whose rounding covers few pixels.
+    /// Comes with coarser levels of detail (2 corner segments, then 1 with a vertex in the middle of each corner
+    /// cell, then 1) for boxes whose rounding covers few pixels.
+    /// <paramref name="faces"/> leaves out the sides that can never be seen (an underside standing on a board, a
+    /// side pressed against a wall): each face is its flat middle with the half of every rounded edge and corner
+    /// that bends away from it, so the box is open where a face is missing.
     /// </remarks>
-    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 4)
+    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 4, BoxFaces faces = BoxFaces.All)
     {
         var e = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
-        var mesh = RoundedBoxMesh(size, radius, cornerSegments);
+        var mesh = RoundedBoxMesh(size, radius, cornerSegments, faces);
         if (radius <= 0f || cornerSegments <= 1) return mesh;
-        var steps = new List<int> { cornerSegments };
-        for (int s = cornerSegments / 2; s >= 1; s /= 2) steps.Add(s);
+        var steps = new List<(int Segments, bool Fan)> { (cornerSegments, false) };
+        for (int s = cornerSegments / 2; s >= 1; s /= 2) steps.Add((s, false));
+        // Between two segments and one: one segment with a vertex in the middle of every corner cell strays as
+        // little as its edges' strips, about half as far as without, for half the triangles of two segments.
+        steps.Insert(steps.Count - 1, (1, true));
         var errors = new float[steps.Count];
-        for (int i = 0; i < errors.Length; i++) errors[i] = RoundingError(radius, steps[i]);
-        mesh.Lod = new MeshLod(mesh, errors, level => RoundedBoxMesh(size, radius, steps[level]));
+        for (int i = 0; i < errors.Length; i++) errors[i] = radius * RoundingSag(steps[i].Segments, steps[i].Fan);
+        mesh.Lod = new MeshLod(mesh, errors, level => RoundedBoxMesh(size, radius, steps[level].Segments, faces, steps[level].Fan));
         return mesh;
     }
 
     /// <summary>
-    /// How far the facets of the rounding sink below the true surface. Each face bends its border through 45°
-    /// in <paramref name="segments"/> steps that are even along the face, so the first step is the widest; in
-    /// the corners a cell bends both ways, and the middle of its diagonal sinks the most.
+    /// How far the facets of the rounding sink below the true surface, for a rounding of radius 1. The corners
+    /// sink the most (an edge's strips are the borders of its corners' cells), so this is the deepest point of
+    /// any corner triangle, either diagonal (or the fan around a cell's middle vertex): where the perpendicular
+    /// from the corner's centre meets the triangle's plane, or the nearest point of its border when that foot
+    /// falls outside.
     /// </summary>
-    static float RoundingError(float radius, int segments)
+    internal static float RoundingSag(int segments, bool fanCorners = false)
     {
-        float widest = 0f, previous = MathF.PI / 4;
-        for (int i = 1; i <= segments; i++)
-        {
-            float angle = MathF.Atan(1f - i / (float)segments);
-            widest = MathF.Max(widest, previous - angle);
-            previous = angle;
-        }
-        return radius * (1f - MathF.Cos(widest / MathF.Sqrt(2f)));
+        var steps = RoundingOffsets(segments);
+        float worst = 0f;
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < segments; j++)
+            {
+                var a = CornerNormal(steps[i], steps[j]); var b = CornerNormal(steps[i + 1], steps[j]);
+                var c = CornerNormal(steps[i + 1], steps[j + 1]); var d = CornerNormal(steps[i], steps[j + 1]);
+                if (fanCorners)
+                {
+                    var m = CornerNormal(Halfway(steps[i], steps[i + 1]), Halfway(steps[j], steps[j + 1]));
+                    worst = MathF.Max(worst, MathF.Max(MathF.Max(TriangleSag(m, a, b), TriangleSag(m, b, c)), MathF.Max(TriangleSag(m, c, d), TriangleSag(m, d, a))));
+                    continue;
+                }
+                worst = MathF.Max(worst, MathF.Max(TriangleSag(a, b, c), TriangleSag(a, c, d)));
+                worst = MathF.Max(worst, MathF.Max(TriangleSag(a, b, d), TriangleSag(b, c, d)));
+            }
+        return worst;
+
+        static Vector3 CornerNormal(float u, float v) => Vector3.Normalize(new Vector3(u, v, 1f));
+        static float Halfway(float a, float b) => MathF.Tan((MathF.Atan(a) + MathF.Atan(b)) * 0.5f);
     }
 
-    static Mesh RoundedBoxMesh(Vector3 size, float radius, int cornerSegments)
+    /// <summary>1 less the distance from the origin to the nearest point of triangle abc (its corners on the unit sphere).</summary>
+    static float TriangleSag(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        var foot = n * Vector3.Dot(n, a);
+        // The foot is inside when it lies on the inner side of all three edges.
+        bool inside = Vector3.Dot(Vector3.Cross(b - a, foot - a), n) >= 0 && Vector3.Dot(Vector3.Cross(c - b, foot - b), n) >= 0 &&
+                      Vector3.Dot(Vector3.Cross(a - c, foot - c), n) >= 0;
+        if (inside) return 1f - foot.Length();
+        return 1f - MathF.Min(SegmentDistance(a, b), MathF.Min(SegmentDistance(b, c), SegmentDistance(c, a)));
+
+        static float SegmentDistance(Vector3 p, Vector3 q)
+        {
+            var d = q - p;
+            float t = Math.Clamp(-Vector3.Dot(p, d) / d.LengthSquared(), 0f, 1f);
+            return (p + d * t).Length();
+        }
+    }
+
+    /// <summary>
+    /// Where the grid lines of a face cross its rounded border, as offsets from the flat middle's edge in units of
+    /// the radius (0 at the edge of the flat part, 1 at the 45° line where the next face takes over): the normal
+    /// turns by the same angle at every step.
+    /// </summary>
+    static float[] RoundingOffsets(int segments)
+    {
+        var offsets = new float[segments + 1];
+        for (int i = 0; i <= segments; i++) offsets[i] = i == segments ? 1f : MathF.Tan(MathF.PI / 4 * i / segments);
+        return offsets;
+    }
+
+    static Mesh RoundedBoxMesh(Vector3 size, float radius, int cornerSegments, BoxFaces faces, bool fanCorners = false)
     {
         var e = size * 0.5f;
         var b = new MeshBuilder();
         var inner = e - new Vector3(radius);
-        // Each face is a grid whose lines sit on the rounding, so corners bend smoothly.
-        AddRoundedFace(b, Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments);
-        AddRoundedFace(b, -Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments);
-        AddRoundedFace(b, Vector3.UnitY, Vector3.UnitZ, e, inner, radius, cornerSegments);
-        AddRoundedFace(b, -Vector3.UnitY, -Vector3.UnitZ, e, inner, radius, cornerSegments);
-        AddRoundedFace(b, Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments);
-        AddRoundedFace(b, -Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments);
+        // Each face is a grid whose lines sit on the rounding, so corners bend smoothly: the flat middle is one
+        // cell, the rounded borders strips of cells, the corners patches where two strips cross.
+        if (faces.HasFlag(BoxFaces.PositiveX)) AddRoundedFace(b, Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
+        if (faces.HasFlag(BoxFaces.NegativeX)) AddRoundedFace(b, -Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
+        if (faces.HasFlag(BoxFaces.PositiveY)) AddRoundedFace(b, Vector3.UnitY, Vector3.UnitZ, e, inner, radius, cornerSegments, fanCorners);
+        if (faces.HasFlag(BoxFaces.NegativeY)) AddRoundedFace(b, -Vector3.UnitY, -Vector3.UnitZ, e, inner, radius, cornerSegments, fanCorners);
+        if (faces.HasFlag(BoxFaces.PositiveZ)) AddRoundedFace(b, Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
+        if (faces.HasFlag(BoxFaces.NegativeZ)) AddRoundedFace(b, -Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
         return b.ToMesh("RoundedBox");
     }
 
@@ -247,42 +327,74 @@ public static class MeshFactory
         for (int s = 0; s < segments; s++) b.AddTriangleFacing(center, first + s, first + s + 1);
     }
 
-    static void AddRoundedFace(MeshBuilder b, Vector3 normal, Vector3 up, Vector3 e, Vector3 inner, float radius, int seg)
+    static void AddRoundedFace(MeshBuilder b, Vector3 normal, Vector3 up, Vector3 e, Vector3 inner, float radius, int seg, bool fanCorners)
     {
         var right = Vector3.Cross(normal, up);
         float halfW = MathF.Abs(Vector3.Dot(e, Abs(right))), halfH = MathF.Abs(Vector3.Dot(e, Abs(up)));
         float depth = MathF.Abs(Vector3.Dot(e, Abs(normal)));
         var us = RoundedSteps(halfW, radius, seg);
         var vs = RoundedSteps(halfH, radius, seg);
+        int Add(float u, float v)
+        {
+            var flat = normal * depth + right * u + up * v;
+            var core = Vector3.Clamp(flat, -inner, inner);
+            var n = flat - core;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normal;
+            return b.AddVertex(core + n * radius, n, new Vector2((u / halfW + 1f) * 0.5f, (v / halfH + 1f) * 0.5f));
+        }
         int start = b.VertexCount;
         for (int r = 0; r < vs.Length; r++)
-            for (int c = 0; c < us.Length; c++)
-            {
-                var flat = normal * depth + right * us[c] + up * vs[r];
-                var core = Vector3.Clamp(flat, -inner, inner);
-                var n = flat - core;
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : normal;
-                b.AddVertex(core + n * radius, n, new Vector2((us[c] / halfW + 1f) * 0.5f, (vs[r] / halfH + 1f) * 0.5f));
-            }
+            for (int c = 0; c < us.Length; c++) Add(us[c], vs[r]);
         int cols = us.Length;
         for (int r = 0; r + 1 < vs.Length; r++)
             for (int c = 0; c + 1 < cols; c++)
             {
                 int i = start + r * cols + c;
-                b.AddQuadFacing(i, i + 1, i + cols + 1, i + cols);
+                if (fanCorners && Rounded(us[c], us[c + 1], halfW) && Rounded(vs[r], vs[r + 1], halfH))
+                {
+                    // A corner cell bends both ways: a vertex in its middle keeps it as close to the sphere as the edges' strips.
+                    int middle = Add(Halfway(us[c], us[c + 1], halfW), Halfway(vs[r], vs[r + 1], halfH));
+                    b.AddTriangleFacing(middle, i, i + 1);
+                    b.AddTriangleFacing(middle, i + 1, i + cols + 1);
+                    b.AddTriangleFacing(middle, i + cols + 1, i + cols);
+                    b.AddTriangleFacing(middle, i + cols, i);
+                }
+                else
+                {
+                    b.AddQuadFacing(i, i + 1, i + cols + 1, i + cols);
+                }
             }
+
+        // Whether the cell between two grid lines lies on the rounded border, and the line that halves its turn.
+        bool Rounded(float a, float c, float half) => MathF.Min(MathF.Abs(a), MathF.Abs(c)) >= half - radius - 1e-6f;
+        float Halfway(float a, float c, float half)
+        {
+            float flat = half - radius;
+            float turn = (MathF.Atan((MathF.Abs(a) - flat) / radius) + MathF.Atan((MathF.Abs(c) - flat) / radius)) * 0.5f;
+            return MathF.Sign(a + c) * (flat + radius * MathF.Tan(turn));
+        }
     }
 
     /// <summary>Grid lines across one face: <paramref name="seg"/> steps over each rounded border, one across the flat middle.</summary>
     static float[] RoundedSteps(float half, float radius, int seg)
     {
         if (radius <= 0f || seg < 1) return new[] { -half, half };
+        var offsets = RoundingOffsets(seg);
         var list = new List<float>();
-        for (int i = 0; i <= seg; i++) list.Add(-half + radius * i / seg);
+        for (int i = seg; i >= 0; i--) list.Add(-(half - radius) - radius * offsets[i]);
         if (half - radius > -half + radius + 1e-6f) list.Add(half - radius);
-        for (int i = 1; i <= seg; i++) list.Add(half - radius + radius * i / seg);
+        for (int i = 1; i <= seg; i++) list.Add(half - radius + radius * offsets[i]);
         return list.ToArray();
     }
 
     static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+}
+
+/// <summary>The six faces of a box, by the axis each one faces.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    PositiveX = 1, NegativeX = 2, PositiveY = 4, NegativeY = 8, PositiveZ = 16, NegativeZ = 32,
+    All = PositiveX | NegativeX | PositiveY | NegativeY | PositiveZ | NegativeZ,
 }

@@ -40,7 +40,7 @@ public class MeshLodTests
     }
 
     [Theory]
-    [InlineData("rounded box", 3)] // 4, 2 and 1 corner segments
+    [InlineData("rounded box", 4)] // 4, 2, 1 with a vertex in the middle of each corner cell, and 1 corner segments
     [InlineData("sphere", 3)]      // 32, 16 and 8 segments
     public void Every_level_strays_from_the_ideal_shape_by_about_its_stated_error_and_no_more(string shape, int levels)
     {
@@ -59,8 +59,9 @@ public class MeshLodTests
     }
 
     [Theory]
-    [InlineData(1f, 2)]      // a pixel per unit: the coarsest is good enough
-    [InlineData(25f, 2)]     // the maze's planks at their usual size: one corner segment
+    [InlineData(1f, 3)]      // a pixel per unit: the coarsest is good enough
+    [InlineData(25f, 3)]     // a plank of the maze seen from farther: one corner segment
+    [InlineData(38f, 2)]     // the maze's planks as the game frames them: one segment, corner cells split around their middle
     [InlineData(60f, 1)]
     [InlineData(5000f, 0)]   // filling the screen: the finest
     public void The_coarsest_level_within_half_a_pixel_is_picked(float pixelsPerUnit, int level)

@@ -216,6 +216,59 @@ public class WindowTests
     }
 
     [Fact]
+    public void Lit_and_unlit_materials_shade_by_the_lighting_model()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var engine = host.Engine;
+        var cam = BlackOrthographicCamera();
+        RenderSettings.Of(engine).AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Color = Color.White;
+        sun.Intensity = 0.8f;
+        sun.Transform.EulerAngles = new Vector3(20, 0, 0); // from above and behind the camera: a bright face with a highlight
+        var colour = new Color(0.6f, 0.3f, 0.2f);
+        var emission = new Color(0.05f, 0f, 0.1f);
+        // The one in the middle has vertex colours, which tint it.
+        var tint = new Color32(255, 128, 64, 255);
+        var quads = new[] { ("lit", -0.38f, false), ("lit, vertex colours", 0f, false), ("unlit", 0.38f, true) };
+        foreach (var (name, x, unlit) in quads)
+        {
+            var mr = new GameObject(name).AddComponent<MeshRenderer>();
+            mr.Mesh = MeshFactory.Quad(0.3f, 0.3f);
+            if (x == 0f) mr.Mesh.Colors = Enumerable.Repeat(tint, mr.Mesh.VertexCount).ToArray();
+            mr.SharedMaterial = new Material { Color = colour, Emission = emission, Unlit = unlit };
+            mr.Transform.Position = new Vector3(x, 0, 0);
+        }
+        using var window = Open(engine);
+        window.RunFrame();
+        var frame = window.CaptureFrame();
+        float pixelsPerUnit = frame.Height / 2f;
+
+        // The model: soft wrap diffuse, plus a highlight of power 48 towards the half vector while the face is lit.
+        var toLight = -Vector3.Normalize(sun.Transform.Forward);
+        var n = -Vector3.UnitZ;
+        float facing = Vector3.Dot(n, toLight);
+        float light = MathF.Max((facing + 0.25f) / 1.25f, 0f) * 0.8f;
+        Color32 Expected(float x, bool unlit)
+        {
+            var toEye = Vector3.Normalize(cam.Transform.Position - new Vector3(x, 0, 0));
+            float highlight = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(toLight + toEye)), 0f), 48f) * 0.3f * (facing >= 0 ? 1 : 0);
+            Assert.True(highlight > 0.05f, "the highlight shows in this setup");
+            var c = x == 0f ? new Color(colour.R * tint.R / 255f, colour.G * tint.G / 255f, colour.B * tint.B / 255f) : colour;
+            return new Color(
+                (unlit ? c.R : c.R * (0.2f + light) + 0.8f * highlight) + emission.R,
+                (unlit ? c.G : c.G * (0.2f + light) + 0.8f * highlight) + emission.G,
+                (unlit ? c.B : c.B * (0.2f + light) + 0.8f * highlight) + emission.B).ToColor32();
+        }
+        foreach (var (name, x, unlit) in quads)
+        {
+            var got = frame.At(frame.Width / 2 + (int)MathF.Round(x * pixelsPerUnit), frame.Height / 2);
+            Assert.True(Near(got, Expected(x, unlit), 3), $"{name}: {got}, the model gives {Expected(x, unlit)}");
+        }
+    }
+
+    [Fact]
     public void The_game_screen_is_letterboxed_and_the_mouse_maps_into_it()
     {
         if (NoDisplay()) return;

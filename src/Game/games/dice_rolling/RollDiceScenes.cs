@@ -54,7 +54,9 @@ public static class RollDiceScenes
         Tray(root.Transform);
 
         var dice = new GameObject("dice", root.Transform);
-        var pip = MeshFactory.Sphere(0.5f, 16, 8);
+        // A pip is a flattened bump with its lower half inside the die: only the dome above is built. At a pip's
+        // size on screen (about 10 pixels across) 12 segments stray less than half a pixel from the round shape.
+        var pip = MeshFactory.Dome(0.5f, 12, 3);
         var body = MeshFactory.RoundedBox(new Vector3(DieSize), 0.16f);
         var white = TiltKit.Paint("die", Color.FromHex("#fffaf0"), new Color(0.08f, 0.07f, 0.06f));
         var plum = TiltKit.Paint("pip", Color.FromHex("#3b2a6b"));
@@ -107,7 +109,9 @@ public static class RollDiceScenes
         var tray = new GameObject("tray", parent);
         tray.AddComponent<RollDice_Block>();
         float w = TrayInner.X, d = TrayInner.Y, t = 0.5f;
-        var floor = TiltKit.Static("tray_floor", tray.Transform, MeshFactory.RoundedBox(new Vector3(w + 2 * t, 0.4f, d + 2 * t), 0.15f), TiltKit.Paint("felt", Felt), new Vector3(0, -0.2f, 0));
+        // The tray's underside faces the table, away from the camera above; the walls' stand inside the floor: not built.
+        const BoxFaces Seen = BoxFaces.All & ~BoxFaces.NegativeY;
+        var floor = TiltKit.Static("tray_floor", tray.Transform, MeshFactory.RoundedBox(new Vector3(w + 2 * t, 0.4f, d + 2 * t), 0.15f, faces: Seen), TiltKit.Paint("felt", Felt), new Vector3(0, -0.2f, 0));
         floor.AddComponent<BoxCollider>().Size = new Vector3(w + 2 * t, 0.4f, d + 2 * t);
         floor.GetComponent<BoxCollider>()!.Material = FeltSurface;
 
@@ -128,7 +132,7 @@ public static class RollDiceScenes
 
     static void Wall(GameObject tray, string name, Vector3 size, Vector3 position, Material material)
     {
-        var wall = TiltKit.Static(name, tray.Transform, MeshFactory.RoundedBox(size, 0.12f), material, position);
+        var wall = TiltKit.Static(name, tray.Transform, MeshFactory.RoundedBox(size, 0.12f, faces: BoxFaces.All & ~BoxFaces.NegativeY), material, position);
         wall.AddComponent<BoxCollider>().Size = size;
         wall.GetComponent<BoxCollider>()!.Material = WallSurface;
     }
@@ -147,9 +151,19 @@ public static class RollDiceScenes
                 var go = TiltKit.Static("pip_" + ConfigNumber.Format(v) + "_" + ConfigNumber.Format(k + 1), die, pip, v == 1 ? berry : plum,
                     axis * (DieSize * 0.49f) + (u * spot.X + w * spot.Y) * (DieSize * 0.26f));
                 float big = v == 1 ? 0.26f : 0.17f;
-                go.Transform.LocalScale = Vector3.Abs(axis) * 0.05f + (Vector3.One - Vector3.Abs(axis)) * big;
+                go.Transform.LocalRotation = UpTo(axis); // the dome's top outward
+                go.Transform.LocalScale = new Vector3(big, 0.05f, big);
             }
         }
+    }
+
+    /// <summary>The turn that takes +y to <paramref name="axis"/> (one of the six axis directions).</summary>
+    static Quaternion UpTo(Vector3 axis)
+    {
+        float cos = Vector3.Dot(Vector3.UnitY, axis);
+        if (cos > 0.999f) return Quaternion.Identity;
+        if (cos < -0.999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, axis)), MathF.Acos(cos));
     }
 
     static (Vector3, Vector3) Tangents(Vector3 axis) =>

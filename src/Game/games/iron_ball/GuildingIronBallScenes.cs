@@ -79,8 +79,11 @@ public static class GuildingIronBallScenes
         var board = new GameObject(GuildingIronBall_Game.BoardName, root.Transform);
         board.Transform.LocalRotation = Flat;
         board.AddComponent<GuildingIronBall_Block>();
-        var plankMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.96f, BlockSize * 0.96f, BlockHeight), 0.12f);
-        var capMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.8f, BlockSize * 0.8f, 0.1f), 0.04f);
+        // Local +z points down into the board: a plank's underside is sunk below the floor and a cap's is inside its
+        // plank, and the camera only ever looks from above, so neither is built.
+        const BoxFaces Seen = BoxFaces.All & ~BoxFaces.PositiveZ;
+        var plankMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.96f, BlockSize * 0.96f, BlockHeight), 0.12f, faces: Seen);
+        var capMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.8f, BlockSize * 0.8f, 0.1f), 0.04f, faces: Seen);
         var plank = TiltKit.Paint("plank", Plank, new Color(0.05f, 0.03f, 0f));
         var cap = TiltKit.Paint("plank_top", PlankTop, new Color(0.1f, 0.06f, 0f));
         for (int n = 1; n <= MazeRules.Cells; n++)
@@ -213,7 +216,9 @@ public static class GuildingIronBallScenes
         };
         for (int i = 0; i < sides.Length; i++)
         {
-            var side = TiltKit.Static("side" + ConfigNumber.Format(i + 1), root, MeshFactory.RoundedBox(sides[i].Size, 0.2f), paint, sides[i].Position);
+            // Their undersides face away from the camera above the board at all times: not built.
+            var mesh = MeshFactory.RoundedBox(sides[i].Size, 0.2f, faces: BoxFaces.All & ~BoxFaces.NegativeY);
+            var side = TiltKit.Static("side" + ConfigNumber.Format(i + 1), root, mesh, paint, sides[i].Position);
             side.AddComponent<BoxCollider>().Size = sides[i].Size;
             side.GetComponent<BoxCollider>()!.Material = PlankSurface;
         }
