@@ -5,7 +5,8 @@ namespace Fidgetorium.Engine.Raylib;
 /// <summary>
 /// An off-screen framebuffer with multisampled colour and depth that a frame is drawn into and then resolved onto
 /// the window. Raylib's own anti-aliasing is a hint fixed when the window opens; drawing through this target lets the
-/// sample count change while the game runs (0 draws straight into the window). rlgl has no call that allocates a
+/// sample count change while the game runs (0 draws straight into the window, or into a single-sample target that keeps
+/// the last picture when frames are reused). rlgl has no call that allocates a
 /// multisampled renderbuffer, so the few GL 3.0 entry points needed are looked up from the driver here.
 /// </summary>
 internal sealed unsafe class MultisampleTarget : IDisposable
@@ -62,23 +63,33 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return t;
     }
 
+    /// <summary>The target is re-created (or dropped) whenever this changes: the picture it held is gone.</summary>
+    public int Generation { get; private set; }
+    /// <summary>The target holds the last picture between frames (it exists: multisampled, or single-sample when kept).</summary>
+    public bool HoldsPicture => fbo != 0;
+
     /// <summary>
     /// Makes the target <paramref name="samples"/> deep at the window's size (re-created when either changed).
-    /// False when the driver refuses; the target is then off.
+    /// Without samples the frames go straight to the window, unless <paramref name="keep"/> asks for a
+    /// single-sample target that keeps the last picture (for showing it again); a driver that refuses one is not asked again.
+    /// False when the driver refuses the samples; the target is then off.
     /// </summary>
-    public bool Configure(int samples, int width, int height)
+    public bool Configure(int samples, int width, int height, bool keep = false)
     {
         samples = Math.Min(samples, MaxSampleCount);
         if (samples < 2) samples = 0;
-        if (samples == Samples && width == Width && height == Height && (samples == 0 || fbo != 0)) return true;
+        bool wanted = samples > 0 || (keep && !singleRefused);
+        if (samples == Samples && width == Width && height == Height && wanted == (fbo != 0)) return true;
         Release();
+        Generation++;
         Samples = samples; Width = width; Height = height;
-        if (samples == 0) return true;
+        if (!wanted) return true;
         uint f, c, d;
         genFramebuffers(1, &f);
         genRenderbuffers(1, &c);
         genRenderbuffers(1, &d);
         fbo = f; color = c; depth = d;
+        // Zero samples is plain single-sample storage.
         bindRenderbuffer(Renderbuffer, color);
         renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
         bindRenderbuffer(Renderbuffer, depth);
@@ -92,8 +103,11 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         if (complete) return true;
         Release();
         Samples = 0;
+        if (samples == 0) { singleRefused = true; return true; }
         return false;
     }
+
+    bool singleRefused;
 
     /// <summary>Draws go into the target from here on (nothing when it is off).</summary>
     public void Bind()
@@ -101,7 +115,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         if (fbo != 0) bindFramebuffer(Framebuffer, fbo);
     }
 
-    /// <summary>Resolves the samples onto the window's back buffer and draws into the window again.</summary>
+    /// <summary>Resolves the samples (or copies the kept picture) onto the window's back buffer and draws into the window again.</summary>
     public void Resolve()
     {
         if (fbo == 0) return;

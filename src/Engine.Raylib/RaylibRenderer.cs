@@ -50,24 +50,116 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Renders the engine's scene and interface into the viewport (GL pixels) of the current frame.</summary>
     public void Render(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
+        Prepare(engine, viewportX, viewportY, viewportWidth, viewportHeight, 0, reuseFrames: false);
+        Draw();
+    }
+
+    readonly FrameReuse reuse = new();
+    CanvasDrawList canvas = null!;
+    FrameDrawing drawing;
+    // Where this frame's interface and overlay commands start among the signature's draws (-1: not recorded).
+    int canvasFirst = -1, overlayFirst = -1, drawingFirst = -1;
+    // The damage of a partial frame in GL pixels.
+    int damageX, damageY, damageW, damageH;
+
+    /// <summary>Decides whether the last picture can be shown again or redrawn in part (see <see cref="FrameReuse"/>).</summary>
+    public FrameReuse Reuse => reuse;
+    /// <summary>How the frame being drawn is produced (after <see cref="Prepare"/>).</summary>
+    public FrameDrawing Drawing => drawing;
+
+    /// <summary>
+    /// Collects this frame's drawing (camera passes, interface) for the viewport (GL pixels) and, when
+    /// <paramref name="reuseFrames"/>, compares it with the last frame's: the answer says whether to draw it all,
+    /// only inside the damage, or not at all. <paramref name="hostState"/> is what else the picture depends on
+    /// (window size, anti-aliasing). Then <see cref="Draw"/> (for a reused frame: <see cref="SkipDraw"/>).
+    /// </summary>
+    public FrameDrawing Prepare(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight, ulong hostState, bool reuseFrames)
+    {
         vx = viewportX; vy = viewportY; vw = viewportWidth; vh = viewportHeight;
         Stats.BeginFrame();
         queue.Build(engine);
         Stats.Rebuilt(queue.StaticRebuilds);
+        canvas = engine.Services.Get(static () => new CanvasDrawList());
+        canvas.Clear();
+        engine.UI.BuildDrawList(canvas);
+        canvasFirst = overlayFirst = -1;
+        if (!reuseFrames)
+        {
+            reuse.Forget();
+            return drawing = FrameDrawing.Full;
+        }
+        hostState = FrameSignature.Combine(hostState, (ulong)Font.Builds);
+        hostState = FrameSignature.Combine(hostState, Font.TextureId);
+        var signature = reuse.Begin(vw, vh, FrameSignature.Combine(hostState, ((ulong)(uint)vx << 32) | (uint)vy));
+        signature.AddQueue(queue);
+        canvasFirst = signature.AddCanvas(canvas, Font);
+        overlayFirst = signature.AddCanvas(Overlay, Font);
+        drawing = reuse.Decide();
+        var d = reuse.Damage;
+        damageX = vx + d.X; damageY = vy + d.Y; damageW = d.Width; damageH = d.Height;
+        return drawing;
+    }
+
+    /// <summary>In a partial frame, limits drawing (the host's clear too) to the damage from here on.</summary>
+    public void BeginDamage()
+    {
+        if (drawing != FrameDrawing.Partial) return;
+        Flush();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(damageX, damageY, damageW, damageH);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> collected (inside the damage only, in a partial frame).</summary>
+    public void Draw()
+    {
+        if (drawing == FrameDrawing.Reused) { SkipDraw(); return; }
+        BeginDamage();
         Flush();
         for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
 
         Begin2D();
-        var canvas = engine.Services.Get(static () => new CanvasDrawList());
-        canvas.Clear();
-        engine.UI.BuildDrawList(canvas);
+        drawingFirst = canvasFirst;
         DrawCanvas(canvas);
+        drawingFirst = overlayFirst;
         DrawCanvas(Overlay);
+        drawingFirst = -1;
         End2D();
+        Rlgl.DisableScissorTest();
 
         textures.EndFrame();
         meshes.EndFrame();
-        Stats.EndFrame();
+        Stats.EndFrame(drawing);
+    }
+
+    /// <summary>Ends a frame whose picture is the last one: nothing is issued, and unused GPU copies do not age.</summary>
+    public void SkipDraw() => Stats.EndFrame(FrameDrawing.Reused);
+
+    /// <summary>Scissor to a GL rectangle, inside the damage in a partial frame.</summary>
+    void Scissor(int x, int y, int w, int h)
+    {
+        if (drawing == FrameDrawing.Partial)
+        {
+            int x1 = Math.Min(x + w, damageX + damageW), y1 = Math.Min(y + h, damageY + damageH);
+            x = Math.Max(x, damageX); y = Math.Max(y, damageY);
+            w = x1 - x; h = y1 - y;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    /// <summary>No scissor of our own: the damage in a partial frame, else none.</summary>
+    void NoScissor()
+    {
+        if (drawing == FrameDrawing.Partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(damageX, damageY, damageW, damageH); }
+        else Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Interface command <paramref name="i"/> of the list being drawn lies outside a partial frame's damage.</summary>
+    bool OutsideDamage(int i)
+    {
+        if (drawing != FrameDrawing.Partial || drawingFirst < 0 || drawingFirst + i >= reuse.Current.Count) return false;
+        var b = reuse.Current.BoundsOf(drawingFirst + i);
+        return FrameSignature.Intersect(b, reuse.Damage).IsEmpty;
     }
 
     // ---------------------------------------------------------------- raylib's vertex batch
@@ -96,8 +188,7 @@ public sealed class RaylibRenderer : IDisposable
         int x = vx + (int)MathF.Round(r.X), y = vy + (int)MathF.Round(r.Y);
         int w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
         Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Scissor(x, y, w, h);
         if (pass.ClearBackground)
         {
             ClearBackground(Convert.ToRaylib(pass.BackgroundColor.WithAlpha(1f)));
@@ -109,7 +200,7 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
-        Rlgl.DisableScissorTest();
+        NoScissor();
 
         Rlgl.SetMatrixProjection(Convert.ToRaylib(pass.Projection));
         Rlgl.SetMatrixModelView(Convert.ToRaylib(pass.View));
@@ -290,7 +381,7 @@ public sealed class RaylibRenderer : IDisposable
     void End2D()
     {
         Flush();
-        Rlgl.DisableScissorTest();
+        NoScissor();
         clips.Clear();
         Rlgl.EnableBackfaceCulling();
     }
@@ -300,6 +391,7 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
+            if (cmd.Kind is CanvasCommandKind.Quad or CanvasCommandKind.Text && OutsideDamage(i)) continue;
             switch (cmd.Kind)
             {
                 case CanvasCommandKind.Quad: DrawQuad(in cmd); break;
@@ -321,11 +413,11 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.PopClip:
                     if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
                     if (clips.Count > 0) ApplyClip(clips[^1]);
-                    else { Flush(); Rlgl.DisableScissorTest(); }
+                    else { Flush(); NoScissor(); }
                     break;
             }
         }
-        if (clips.Count > 0) { Flush(); Rlgl.DisableScissorTest(); clips.Clear(); }
+        if (clips.Count > 0) { Flush(); NoScissor(); clips.Clear(); }
     }
 
     void DrawQuad(in CanvasCommand q)
@@ -347,10 +439,9 @@ public sealed class RaylibRenderer : IDisposable
     void ApplyClip(Rect r)
     {
         Flush();
-        Rlgl.EnableScissorTest();
         int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
-        Rlgl.Scissor(vx + x0, vy + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Scissor(vx + x0, vy + y0, x1 - x0, y1 - y0);
     }
 
     static Rect Intersect(Rect a, Rect b)

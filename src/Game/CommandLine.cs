@@ -34,6 +34,8 @@ public sealed class GameOptions
     public Shell.AntiAliasingMode? Msaa { get; set; }
     /// <summary>Time the frames of every scene against a bare frame in the window and exit.</summary>
     public bool BenchFrames { get; set; }
+    /// <summary>Draw every frame in full, even one that shows what the last one showed.</summary>
+    public bool NoFrameReuse { get; set; }
 }
 
 /// <summary>
@@ -59,6 +61,7 @@ public static class CommandLine
         GameOption.Parsed<(int W, int H)>("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (wins over the remembered size)", ParseSize, $"WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}", (o, v) => (o.Width, o.Height) = v),
         GameOption.Text("--font", "FILE", "draw text with another font file", (o, v) => o.Font = v),
         GameOption.Flag("--bench-upload", "time texture uploads in the window and exit", o => o.BenchUpload = true),
+        GameOption.Flag("--no-frame-reuse", "draw every frame in full, even when nothing changed (by default an unchanged frame is shown again and a changed one redrawn only where it changed)", o => o.NoFrameReuse = true),
         GameOption.Flag("--bench-frames", "time every scene's frames against a bare frame in the window and exit", o => o.BenchFrames = true),
     ];
 

@@ -98,6 +98,7 @@ public static class Program
             // A benchmark measures what a frame costs, not the display's pace.
             VSync = !benchmark,
             FrameCap = !benchmark,
+            FrameReuse = !options.NoFrameReuse,
         };
         double beforeHostMs = startup.Elapsed.TotalMilliseconds;
         using var host = new WindowHost(engine, hostOptions);

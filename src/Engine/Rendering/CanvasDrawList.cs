@@ -28,6 +28,8 @@ public sealed class CanvasDrawList
     public IReadOnlyList<CanvasCommand> Commands => commands;
     public int Count => commands.Count;
     public CanvasCommand this[int i] => commands[i];
+    /// <summary>The commands in order, without copying (valid until the list changes).</summary>
+    public ReadOnlySpan<CanvasCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
     public void Clear() => commands.Clear();
 
     public void AddQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Texture2D? texture, Rect uv, Color color) =>
