@@ -51,7 +51,7 @@ public sealed class RaylibRenderer : IDisposable
     public void Render(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
         Prepare(engine, viewportX, viewportY, viewportWidth, viewportHeight, 0, reuseFrames: false);
-        Draw();
+        Draw(null);
     }
 
     readonly FrameReuse reuse = new();
@@ -59,7 +59,8 @@ public sealed class RaylibRenderer : IDisposable
     FrameDrawing drawing;
     // Where this frame's interface and overlay commands start among the signature's draws (-1: not recorded).
     int canvasFirst = -1, overlayFirst = -1, drawingFirst = -1;
-    // The damage of a partial frame in GL pixels.
+    // The region of a partial frame being drawn, in game-screen pixels and in GL pixels.
+    RectInt region;
     int damageX, damageY, damageW, damageH;
 
     /// <summary>Decides whether the last picture can be shown again or redrawn in part (see <see cref="FrameReuse"/>).</summary>
@@ -70,8 +71,8 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>
     /// Collects this frame's drawing (camera passes, interface) for the viewport (GL pixels) and, when
     /// <paramref name="reuseFrames"/>, compares it with the last frame's: the answer says whether to draw it all,
-    /// only inside the damage, or not at all. <paramref name="hostState"/> is what else the picture depends on
-    /// (window size, anti-aliasing). Then <see cref="Draw"/> (for a reused frame: <see cref="SkipDraw"/>).
+    /// only inside the damaged regions, or nothing. <paramref name="hostState"/> is what else the picture depends on
+    /// (window size, anti-aliasing). Then <see cref="Draw"/>.
     /// </summary>
     public FrameDrawing Prepare(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight, ulong hostState, bool reuseFrames)
     {
@@ -94,45 +95,66 @@ public sealed class RaylibRenderer : IDisposable
         signature.AddQueue(queue);
         canvasFirst = signature.AddCanvas(canvas, Font);
         overlayFirst = signature.AddCanvas(Overlay, Font);
-        drawing = reuse.Decide();
-        var d = reuse.Damage;
-        damageX = vx + d.X; damageY = vy + d.Y; damageW = d.Width; damageH = d.Height;
-        return drawing;
+        if (Environment.GetEnvironmentVariable("REUSE_DEBUG") != null) Console.Error.WriteLine(reuse.Debug() + $" canvas@{canvasFirst} overlay@{overlayFirst}");
+        return drawing = reuse.Decide();
     }
 
-    /// <summary>In a partial frame, limits drawing (the host's clear too) to the damage from here on.</summary>
-    public void BeginDamage()
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> collected, first clearing to <paramref name="clear"/> when given: everything,
+    /// or in a partial frame each damaged region in turn (scissored, with only the interface commands that reach it);
+    /// nothing for a reused frame.
+    /// </summary>
+    public void Draw(RColor? clear)
     {
-        if (drawing != FrameDrawing.Partial) return;
-        Flush();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(damageX, damageY, damageW, damageH);
-    }
-
-    /// <summary>Draws what <see cref="Prepare"/> collected (inside the damage only, in a partial frame).</summary>
-    public void Draw()
-    {
-        if (drawing == FrameDrawing.Reused) { SkipDraw(); return; }
-        BeginDamage();
-        Flush();
-        for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
-
-        Begin2D();
-        drawingFirst = canvasFirst;
-        DrawCanvas(canvas);
-        drawingFirst = overlayFirst;
-        DrawCanvas(Overlay);
-        drawingFirst = -1;
-        End2D();
-        Rlgl.DisableScissorTest();
-
+        if (drawing == FrameDrawing.Reused)
+        {
+            // Nothing is issued, and unused GPU copies do not age while the picture stands.
+            Stats.EndFrame(FrameDrawing.Reused);
+            return;
+        }
+        DrawRegions(clear);
         textures.EndFrame();
         meshes.EndFrame();
         Stats.EndFrame(drawing);
     }
 
-    /// <summary>Ends a frame whose picture is the last one: nothing is issued, and unused GPU copies do not age.</summary>
-    public void SkipDraw() => Stats.EndFrame(FrameDrawing.Reused);
+    /// <summary>
+    /// Draws the frame <see cref="Draw"/> just drew (or reused) again, in full, into the current target: what the
+    /// frame would have shown without reuse, to compare with. The draws are counted again.
+    /// </summary>
+    public void DrawAgainInFull(RColor clear)
+    {
+        var was = drawing;
+        drawing = FrameDrawing.Full;
+        DrawRegions(clear);
+        drawing = was;
+    }
+
+    void DrawRegions(RColor? clear)
+    {
+        int regions = drawing == FrameDrawing.Partial ? reuse.RegionCount : 1;
+        for (int r = 0; r < regions; r++)
+        {
+            if (drawing == FrameDrawing.Partial)
+            {
+                region = reuse.Region(r);
+                damageX = vx + region.X; damageY = vy + region.Y; damageW = region.Width; damageH = region.Height;
+            }
+            Flush();
+            NoScissor();
+            if (clear is { } c) ClearBackground(c);
+            for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
+
+            Begin2D();
+            drawingFirst = canvasFirst;
+            DrawCanvas(canvas);
+            drawingFirst = overlayFirst;
+            DrawCanvas(Overlay);
+            drawingFirst = -1;
+            End2D();
+        }
+        Rlgl.DisableScissorTest();
+    }
 
     /// <summary>Scissor to a GL rectangle, inside the damage in a partial frame.</summary>
     void Scissor(int x, int y, int w, int h)
@@ -159,7 +181,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (drawing != FrameDrawing.Partial || drawingFirst < 0 || drawingFirst + i >= reuse.Current.Count) return false;
         var b = reuse.Current.BoundsOf(drawingFirst + i);
-        return FrameSignature.Intersect(b, reuse.Damage).IsEmpty;
+        return FrameSignature.Intersect(b, region).IsEmpty;
     }
 
     // ---------------------------------------------------------------- raylib's vertex batch

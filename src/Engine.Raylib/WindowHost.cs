@@ -192,12 +192,24 @@ public sealed class WindowHost : IDisposable
     public CapturedFrame CaptureFrame() => Frame(capture: true, bare: false)!;
 
     /// <summary>
+    /// Runs one frame like <see cref="CaptureFrame"/> (reused, redrawn in part or drawn in full, as it comes), then draws
+    /// the same frame again in full and reads that back too: the two must be the same picture.
+    /// </summary>
+    public (CapturedFrame Shown, CapturedFrame Full) CaptureFrameAndFullRedraw()
+    {
+        var shown = Frame(capture: true, bare: false, full: true)!;
+        return (shown, fullRedraw!);
+    }
+
+    CapturedFrame? fullRedraw;
+
+    /// <summary>
     /// A frame that only clears the window and presents it, at the same anti-aliasing, without stepping the engine:
     /// the floor every scene's frame is compared with.
     /// </summary>
     public void RunBareFrame() => Frame(capture: false, bare: true);
 
-    CapturedFrame? Frame(bool capture, bool bare)
+    CapturedFrame? Frame(bool capture, bool bare, bool full = false)
     {
         long start = clock.ElapsedTicks;
         double dt = firstFrame ? 1.0 / 60.0 : (start - lastFrameTicks) / (double)Stopwatch.Frequency;
@@ -236,12 +248,7 @@ public sealed class WindowHost : IDisposable
             int x = ViewportX + (int)MathF.Round(shake.X), y = glBottom + (int)MathF.Round(shake.Y);
             ulong state = FrameSignature.Combine(((ulong)(uint)winW << 32) | (uint)winH, ((ulong)(uint)samples << 32) | (uint)targetGeneration);
             drawing = Renderer.Prepare(Engine, x, y, ViewportWidth, ViewportHeight, state, reuse && multisample!.HoldsPicture);
-            if (drawing != FrameDrawing.Reused)
-            {
-                Renderer.BeginDamage();
-                ClearBackground(BarColor);
-            }
-            Renderer.Draw();
+            Renderer.Draw(BarColor);
             Rlgl.Viewport(0, 0, winW, winH);
         }
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
@@ -249,6 +256,15 @@ public sealed class WindowHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         multisample?.Resolve();
         CapturedFrame? captured = capture ? ReadViewport() : null;
+        if (full && !bare)
+        {
+            multisample?.Bind();
+            Renderer.DrawAgainInFull(BarColor);
+            Rlgl.Viewport(0, 0, winW, winH);
+            Rlgl.DrawRenderBatchActive();
+            multisample?.Resolve();
+            fullRedraw = ReadViewport();
+        }
         EndDrawing();
         float presentMs = Ms(start) - workMs;
 

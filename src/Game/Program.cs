@@ -68,7 +68,7 @@ public static class Program
         engine.Log.AddSink(log);
         engine.Log.AddSink(new StderrLogSink());
         // A benchmark plays levels: it must neither read nor change the player's progress.
-        bool benchmark = options.BenchUpload || options.BenchFrames;
+        bool benchmark = options.BenchUpload || options.BenchFrames || options.CheckFrameReuse;
         // The file is written behind the game's frames (a level's end writes its stars while the result screen opens).
         using var settingsFile = benchmark ? null : FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
         if (settingsFile != null) settingsFile.WriteBehind = true;
@@ -117,6 +117,7 @@ public static class Program
         var shell = DesktopShell.Install(engine);
         shell.ToggleFullscreen = host.ToggleFullscreen;
         if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames);
+        if (options.CheckFrameReuse) return FrameReuseCheck.Run(host, options.Frames ?? 60);
         if (options.Level is int level) GameUserInfo.instance.level = level;
         if (!engine.Scenes.Exists(scene))
         {
