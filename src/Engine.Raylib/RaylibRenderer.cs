@@ -63,6 +63,13 @@ public sealed class RaylibRenderer : IDisposable
     RectInt region;
     int damageX, damageY, damageW, damageH;
 
+    /// <summary>
+    /// Damaged regions are widened to multiples of this many window pixels. Mesa's software rasteriser works in
+    /// 64-pixel tiles, and with anti-aliasing its clears and draws inside a scissor that cuts a tile were seen to
+    /// leave samples of the old picture (a shadow blended twice along a region's edge); whole tiles redraw exactly.
+    /// </summary>
+    public int DamageAlignment { get; set; } = 1;
+
     /// <summary>Decides whether the last picture can be shown again or redrawn in part (see <see cref="FrameReuse"/>).</summary>
     public FrameReuse Reuse => reuse;
     /// <summary>How the frame being drawn is produced (after <see cref="Prepare"/>).</summary>
@@ -96,7 +103,20 @@ public sealed class RaylibRenderer : IDisposable
         canvasFirst = signature.AddCanvas(canvas, Font);
         overlayFirst = signature.AddCanvas(Overlay, Font);
         if (Environment.GetEnvironmentVariable("REUSE_DEBUG") != null) Console.Error.WriteLine(reuse.Debug() + $" canvas@{canvasFirst} overlay@{overlayFirst}");
-        return drawing = reuse.Decide();
+        drawing = reuse.Decide();
+        if (Environment.GetEnvironmentVariable("REUSE_DUMP") != null)
+        {
+            var sp = canvas.Span;
+            for (int i = 0; i < sp.Length; i++)
+            {
+                var b = signature.BoundsOf(canvasFirst + i);
+                if (b.X <= 36 && b.XMax >= 24 && b.Y <= 760 && b.YMax >= 700)
+                    Console.Error.WriteLine($"  cmd {canvasFirst + i} {sp[i].Kind} box {b} p {sp[i].P0} {sp[i].P1} {sp[i].P2} {sp[i].P3} col {sp[i].Color} tex {sp[i].Texture?.Name} text {sp[i].Text} clip {sp[i].Clip} h {signature.HashOf(canvasFirst + i):x}");
+            }
+        }
+        if (Environment.GetEnvironmentVariable("REUSE_DEBUG") != null && drawing == FrameDrawing.Partial)
+            for (int i = 0; i < reuse.RegionCount; i++) Console.Error.WriteLine($"  region {reuse.Region(i)} (y from the top: {vh - reuse.Region(i).YMax}..{vh - reuse.Region(i).Y})");
+        return drawing;
     }
 
     /// <summary>
@@ -139,6 +159,15 @@ public sealed class RaylibRenderer : IDisposable
             {
                 region = reuse.Region(r);
                 damageX = vx + region.X; damageY = vy + region.Y; damageW = region.Width; damageH = region.Height;
+                if (DamageAlignment > 1)
+                {
+                    int step = DamageAlignment;
+                    int x1 = damageX + damageW, y1 = damageY + damageH;
+                    damageX = Math.Max(0, damageX) / step * step; damageY = Math.Max(0, damageY) / step * step;
+                    x1 = (x1 + step - 1) / step * step; y1 = (y1 + step - 1) / step * step;
+                    damageW = x1 - damageX; damageH = y1 - damageY;
+                    region = new RectInt(damageX - vx, damageY - vy, damageW, damageH);
+                }
             }
             Flush();
             NoScissor();

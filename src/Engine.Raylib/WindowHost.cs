@@ -247,6 +247,7 @@ public sealed class WindowHost : IDisposable
             int glBottom = winH - ViewportTop - ViewportHeight;
             int x = ViewportX + (int)MathF.Round(shake.X), y = glBottom + (int)MathF.Round(shake.Y);
             ulong state = FrameSignature.Combine(((ulong)(uint)winW << 32) | (uint)winH, ((ulong)(uint)samples << 32) | (uint)targetGeneration);
+            Renderer.DamageAlignment = samples > 0 ? 64 : 1;
             drawing = Renderer.Prepare(Engine, x, y, ViewportWidth, ViewportHeight, state, reuse && multisample!.HoldsPicture);
             Renderer.Draw(BarColor);
             Rlgl.Viewport(0, 0, winW, winH);

@@ -45,7 +45,7 @@ public static class FrameReuseCheck
                     string keep = Path.Combine(Path.GetTempPath(), $"fidgetorium-reuse-{name.Replace(' ', '-')}");
                     shown.SavePng(keep + "-shown.png");
                     redrawn.SavePng(keep + "-full.png");
-                    Console.WriteLine($"  first differing frame kept as {keep}-shown.png and -full.png");
+                    Console.WriteLine($"  first differing frame kept as {keep}-shown.png and -full.png; differing pixels within {Box(shown, redrawn)} (x, y from the top)");
                 }
             }
             differing += bad;
@@ -83,6 +83,15 @@ public static class FrameReuseCheck
         var pa = a.Pixels; var pb = b.Pixels;
         for (int i = 0; i < pa.Length; i++) if (!pa[i].Equals(pb[i])) n++;
         return n;
+    }
+
+    static string Box(CapturedFrame a, CapturedFrame b)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (!a.At(x, y).Equals(b.At(x, y))) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
+        return x1 < 0 ? "nothing" : $"{x0}..{x1}, {y0}..{y1}";
     }
 
     static bool Play(WindowHost host, int level, string scene)
