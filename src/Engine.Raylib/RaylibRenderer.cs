@@ -102,20 +102,7 @@ public sealed class RaylibRenderer : IDisposable
         signature.AddQueue(queue);
         canvasFirst = signature.AddCanvas(canvas, Font);
         overlayFirst = signature.AddCanvas(Overlay, Font);
-        if (Environment.GetEnvironmentVariable("REUSE_DEBUG") != null) Console.Error.WriteLine(reuse.Debug() + $" canvas@{canvasFirst} overlay@{overlayFirst}");
         drawing = reuse.Decide();
-        if (Environment.GetEnvironmentVariable("REUSE_DUMP") != null)
-        {
-            var sp = canvas.Span;
-            for (int i = 0; i < sp.Length; i++)
-            {
-                var b = signature.BoundsOf(canvasFirst + i);
-                if (b.X <= 36 && b.XMax >= 24 && b.Y <= 760 && b.YMax >= 700)
-                    Console.Error.WriteLine($"  cmd {canvasFirst + i} {sp[i].Kind} box {b} p {sp[i].P0} {sp[i].P1} {sp[i].P2} {sp[i].P3} col {sp[i].Color} tex {sp[i].Texture?.Name} text {sp[i].Text} clip {sp[i].Clip} h {signature.HashOf(canvasFirst + i):x}");
-            }
-        }
-        if (Environment.GetEnvironmentVariable("REUSE_DEBUG") != null && drawing == FrameDrawing.Partial)
-            for (int i = 0; i < reuse.RegionCount; i++) Console.Error.WriteLine($"  region {reuse.Region(i)} (y from the top: {vh - reuse.Region(i).YMax}..{vh - reuse.Region(i).Y})");
         return drawing;
     }
 
@@ -172,7 +159,8 @@ public sealed class RaylibRenderer : IDisposable
             Flush();
             NoScissor();
             if (clear is { } c) ClearBackground(c);
-            for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
+            for (int i = 0; i < queue.PassCount; i++) { drawingPass = queue[i]; DrawPass(queue[i]); }
+            drawingPass = null;
 
             Begin2D();
             drawingFirst = canvasFirst;
@@ -204,6 +192,13 @@ public sealed class RaylibRenderer : IDisposable
         if (drawing == FrameDrawing.Partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(damageX, damageY, damageW, damageH); }
         else Rlgl.DisableScissorTest();
     }
+
+    CameraPass? drawingPass;
+
+    /// <summary>A mesh of the pass being drawn lies outside the region of a partial frame being redrawn.</summary>
+    bool OutsideDamage(in MeshDraw d) =>
+        drawing == FrameDrawing.Partial && drawingPass != null
+        && FrameSignature.Intersect(FrameSignature.MeshArea(in d, drawingPass, reuse.Current.Screen), region).IsEmpty;
 
     /// <summary>Interface command <paramref name="i"/> of the list being drawn lies outside a partial frame's damage.</summary>
     bool OutsideDamage(int i)
@@ -281,6 +276,7 @@ public sealed class RaylibRenderer : IDisposable
 
     unsafe void DrawMesh(in MeshDraw d)
     {
+        if (OutsideDamage(in d)) return;
         if (!meshes.TryGet(d.Mesh, out var mesh)) return;
         var m = d.Material;
         var tex = m.MainTexture != null ? textures.Get(m.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -55,20 +55,6 @@ public sealed class FrameReuse
     public void Forget() => hasLast = false;
 
     /// <summary>Compares this frame's signature with the last one's; this frame's becomes the one to compare the next with.</summary>
-    public string Debug()
-    {
-        var sb = new System.Text.StringBuilder();
-        sb.Append($"state {(last.State == next.State ? "same" : "DIFF")} n {next.Count} o {last.Count}:");
-        int k = 0;
-        for (int i = 0; i < Math.Min(next.Count, last.Count) && k < 8; i++)
-            if (last.HashOf(i) != next.HashOf(i)) { sb.Append($" {i}{next.BoundsOf(i)}"); k++; }
-        int diff = 0; RectInt u = default;
-        for (int i = 0; i < Math.Min(next.Count, last.Count); i++)
-            if (last.HashOf(i) != next.HashOf(i)) { diff++; u = RectInt.Union(u, RectInt.Union(last.BoundsOf(i), next.BoundsOf(i))); }
-        sb.Append($" total {diff} union {u}");
-        return sb.ToString();
-    }
-
     public FrameDrawing Decide()
     {
         Damage = default;

@@ -137,18 +137,29 @@ public sealed class FrameSignature
         h = Mix(h, (m.Transparent ? 1UL : 0) | (m.Unlit ? 2UL : 0) | (m.DoubleSided ? 4UL : 0));
         h = Mix(h, d.World);
 
+        Add(h, MeshArea(in d, viewProjection, r, passRect));
+    }
+
+    /// <summary>Where a mesh draw of <paramref name="pass"/> can touch pixels (game-screen pixels, with a pixel of margin).</summary>
+    public static RectInt MeshArea(in MeshDraw d, CameraPass pass, RectInt screen)
+    {
+        var r = pass.PixelRect;
+        var passRect = Intersect(PixelBox(r.X, r.Y, r.XMax, r.YMax), screen);
+        return MeshArea(in d, pass.View * pass.Projection, r, passRect);
+    }
+
+    static RectInt MeshArea(in MeshDraw d, in Matrix4x4 viewProjection, Rect r, RectInt passRect)
+    {
         var box = d.Mesh.Bounds.Transformed(d.World);
         var min = box.Min; var max = box.Max;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        RectInt area = default;
         for (int c = 0; c < 8; c++)
         {
             var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
-            if (!Project(corner, viewProjection, r, out float x, out float y)) { area = passRect; break; }
+            if (!Project(corner, viewProjection, r, out float x, out float y)) return passRect;
             x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
         }
-        if (area.IsEmpty) area = Intersect(PixelBox(x0, y0, x1, y1), passRect);
-        Add(h, Grow(area, passRect));
+        return Grow(Intersect(PixelBox(x0, y0, x1, y1), passRect), passRect);
     }
 
     /// <summary>
@@ -158,7 +169,6 @@ public sealed class FrameSignature
     public int AddCanvas(CanvasDrawList list, ITextMeasurer? measurer)
     {
         int start = count;
-        state = Mix(state, (ulong)list.Count);
         var commands = list.Span;
         // The clip in force bounds what a command can touch.
         int depth = 0;
