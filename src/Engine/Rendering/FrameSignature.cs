@@ -130,6 +130,7 @@ public sealed class FrameSignature
         var m = d.Material;
         ulong h = Mix(tag, Identity(d.Mesh));
         h = Mix(h, (ulong)(uint)d.Mesh.Version);
+        h = Mix(h, ((ulong)(uint)d.Mesh.VertexCount << 32) | (uint)d.Mesh.TriangleCount);
         h = Mix(h, Identity(m));
         h = Mix(h, m.Color); h = Mix(h, m.Emission);
         h = Mix(h, Texture(m.MainTexture));
