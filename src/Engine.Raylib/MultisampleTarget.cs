@@ -23,6 +23,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     readonly delegate* unmanaged<uint, int*, void> getIntegerv;
     uint fbo, color, depth;
+    // With samples and a kept picture: the resolved picture, so a reused frame copies it instead of resolving again.
+    uint resolvedFbo, resolvedColor;
 
     MultisampleTarget(Func<string, IntPtr> proc)
     {
@@ -99,6 +101,20 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
         framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
         bool complete = checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        if (complete && samples > 0 && keep)
+        {
+            uint rf, rc;
+            genFramebuffers(1, &rf);
+            genRenderbuffers(1, &rc);
+            resolvedFbo = rf; resolvedColor = rc;
+            bindRenderbuffer(Renderbuffer, resolvedColor);
+            renderbufferStorageMultisample(Renderbuffer, 0, Rgba8, width, height);
+            bindRenderbuffer(Renderbuffer, 0);
+            bindFramebuffer(Framebuffer, resolvedFbo);
+            framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, resolvedColor);
+            // Without it the samples are resolved onto the window every frame, as when nothing is kept.
+            if (checkFramebufferStatus(Framebuffer) != FramebufferComplete) ReleaseResolved();
+        }
         bindFramebuffer(Framebuffer, 0);
         if (complete) return true;
         Release();
@@ -115,18 +131,45 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         if (fbo != 0) bindFramebuffer(Framebuffer, fbo);
     }
 
-    /// <summary>Resolves the samples (or copies the kept picture) onto the window's back buffer and draws into the window again.</summary>
+    /// <summary>
+    /// Resolves the samples inside a rectangle (window pixels, origin bottom-left) into the kept resolved picture;
+    /// nothing when there is none (<see cref="Resolve"/> then resolves the whole frame onto the window).
+    /// </summary>
+    public void ResolveArea(int x, int y, int w, int h)
+    {
+        if (fbo == 0 || resolvedFbo == 0 || w <= 0 || h <= 0) return;
+        int x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
+        x = Math.Max(0, x); y = Math.Max(0, y);
+        if (x1 <= x || y1 <= y) return;
+        bindFramebuffer(ReadFramebuffer, fbo);
+        bindFramebuffer(DrawFramebuffer, resolvedFbo);
+        blitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit, Nearest);
+        bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Puts the picture onto the window's back buffer (the kept resolved picture, the samples resolved, or the kept
+    /// single-sample picture copied) and draws into the window again.
+    /// </summary>
     public void Resolve()
     {
         if (fbo == 0) return;
-        bindFramebuffer(ReadFramebuffer, fbo);
+        bindFramebuffer(ReadFramebuffer, resolvedFbo != 0 ? resolvedFbo : fbo);
         bindFramebuffer(DrawFramebuffer, 0);
         blitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
         bindFramebuffer(Framebuffer, 0);
     }
 
+    void ReleaseResolved()
+    {
+        if (resolvedFbo != 0) { uint f = resolvedFbo; deleteFramebuffers(1, &f); }
+        if (resolvedColor != 0) { uint c = resolvedColor; deleteRenderbuffers(1, &c); }
+        resolvedFbo = resolvedColor = 0;
+    }
+
     void Release()
     {
+        ReleaseResolved();
         if (fbo != 0) { uint f = fbo; deleteFramebuffers(1, &f); }
         if (color != 0) { uint c = color; deleteRenderbuffers(1, &c); }
         if (depth != 0) { uint d = depth; deleteRenderbuffers(1, &d); }

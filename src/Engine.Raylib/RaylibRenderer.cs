@@ -118,6 +118,7 @@ public sealed class RaylibRenderer : IDisposable
         if (drawing == FrameDrawing.Reused)
         {
             // Nothing is issued, and unused GPU copies do not age while the picture stands.
+            DrawnRegionCount = 0;
             Stats.EndFrame(FrameDrawing.Reused);
             return;
         }
@@ -139,9 +140,16 @@ public sealed class RaylibRenderer : IDisposable
         drawing = was;
     }
 
+    readonly (int X, int Y, int W, int H)[] drawnRegions = new (int, int, int, int)[FrameReuse.MaxRegions + 1];
+
+    /// <summary>The window rectangles (GL pixels) the last <see cref="Draw"/> redrew in a partial frame.</summary>
+    public int DrawnRegionCount { get; private set; }
+    public (int X, int Y, int W, int H) DrawnRegion(int i) => drawnRegions[i];
+
     void DrawRegions(RColor? clear)
     {
         int regions = drawing == FrameDrawing.Partial ? reuse.RegionCount : 1;
+        DrawnRegionCount = drawing == FrameDrawing.Partial ? regions : 0;
         for (int r = 0; r < regions; r++)
         {
             if (drawing == FrameDrawing.Partial)
@@ -157,6 +165,7 @@ public sealed class RaylibRenderer : IDisposable
                     damageW = x1 - damageX; damageH = y1 - damageY;
                     region = new RectInt(damageX - vx, damageY - vy, damageW, damageH);
                 }
+                drawnRegions[r] = (damageX, damageY, damageW, damageH);
             }
             Flush();
             NoScissor();

@@ -255,7 +255,18 @@ public sealed class WindowHost : IDisposable
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         float workMs = Ms(start);
         Rlgl.DrawRenderBatchActive();
-        multisample?.Resolve();
+        if (multisample != null)
+        {
+            // Only what was drawn is resolved into the kept picture (when anti-aliasing keeps one).
+            if (drawing == FrameDrawing.Full) multisample.ResolveArea(0, 0, winW, winH);
+            else if (drawing == FrameDrawing.Partial)
+                for (int i = 0; i < Renderer.DrawnRegionCount; i++)
+                {
+                    var r = Renderer.DrawnRegion(i);
+                    multisample.ResolveArea(r.X, r.Y, r.W, r.H);
+                }
+            multisample.Resolve();
+        }
         CapturedFrame? captured = capture ? ReadViewport() : null;
         if (full && !bare)
         {
@@ -263,6 +274,7 @@ public sealed class WindowHost : IDisposable
             Renderer.DrawAgainInFull(BarColor);
             Rlgl.Viewport(0, 0, winW, winH);
             Rlgl.DrawRenderBatchActive();
+            multisample?.ResolveArea(0, 0, winW, winH);
             multisample?.Resolve();
             fullRedraw = ReadViewport();
         }
