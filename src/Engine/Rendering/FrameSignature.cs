@@ -165,7 +165,7 @@ public sealed class FrameSignature
 
     /// <summary>
     /// Records a canvas (the interface, an overlay) and returns the index of its first command: command i of the
-    /// list is draw (start + i). Text bounds come from <paramref name="measurer"/> with a glyph's height of margin.
+    /// list is draw (start + i). Text bounds allow a line height of <paramref name="measurer"/> per character, and as much margin.
     /// </summary>
     public int AddCanvas(CanvasDrawList list, ITextMeasurer? measurer)
     {
@@ -196,11 +196,10 @@ public sealed class FrameSignature
                 {
                     h = Mix(h, c.P0); h = Mix(h, c.FontSize); h = Mix(h, c.Color);
                     h = Mix(h, c.Text);
+                    // No glyph advances further than a line's height: a bound without measuring (which costs far more).
                     float size = MathF.Max(0f, c.FontSize);
-                    float line = measurer?.LineHeight(size) ?? size * 1.5f;
-                    float width = string.IsNullOrEmpty(c.Text) ? 0f
-                        : measurer?.MeasureWidth(c.Text, size) ?? c.Text.Length * size * 1.2f;
-                    float pad = MathF.Max(line, size);
+                    float pad = MathF.Max(measurer?.LineHeight(size) ?? size * 1.5f, size);
+                    float width = string.IsNullOrEmpty(c.Text) ? 0f : c.Text.Length * pad;
                     box = PixelBox(c.P0.X - pad * 0.5f, c.P0.Y - pad * 1.5f, c.P0.X + width + pad * 0.5f, c.P0.Y + pad * 0.5f);
                     break;
                 }
