@@ -6,22 +6,47 @@ namespace Fidgetorium.Bench;
 /// <summary>
 /// A pile of falling boxes and spheres dropped into a walled tray, stepped headless at 60 frames a second
 /// until every body sleeps (or a time limit passes). Prints the frame times while anything still moves and
-/// the simulated time until the pile sleeps. Run with "pile2000", "pile8000" or "pile N", and a number of drops
-/// after it (each from another layout) for the spread of the settling time, which varies from drop to drop;
-/// "single" keeps every step on one thread.
+/// the simulated time until the pile sleeps, and where the physics steps spent their time. Run with "pile2000",
+/// "pile8000" or "pile N", and a number of drops after it (each from another layout) for the spread of the
+/// settling time, which varies from drop to drop; "single" keeps every step on one thread, "threads=N" sets the
+/// threads of a multithreaded step, "general" sends every pair through the library's general contact test, and
+/// "spheres" or "boxes" makes a pile of one kind; "baseline" turns off closed-form contacts, the crowd passes
+/// and rolling resistance (the world as it was) for a before-and-after in one run.
 /// </summary>
 public static class PileBench
 {
     static bool SingleThreaded;
+    /// <summary>Every pair through the library's general convex test ("general").</summary>
+    public static bool General;
+    /// <summary>"spheres" or "boxes" for a pile of one kind; otherwise every second body is a sphere.</summary>
+    public static string Shapes = "";
+    /// <summary>
+    /// The world as it was before closed-form contacts, crowd passes and rolling resistance ("baseline"), for a
+    /// before-and-after in one run.
+    /// </summary>
+    public static bool Baseline;
+    /// <summary>Solver passes for a crowded step ("iterations=S,R"); the world's own when null.</summary>
+    public static (int, int)? Iterations;
 
+    /// <summary>
+    /// Frame times cover the frames from the drop until every body sleeps (the pile moves in all of them);
+    /// the physics split covers the frames that ran a physics step in that time.
+    /// </summary>
     public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
-        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds);
+        double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds, Phases Phases, int Gen0,
+        double FirstFrameMs, double CpuMeanMs, double CpuP99Ms);
+
+    /// <summary>Mean and p99 of each part of the physics steps, and the parts of the dearest step.</summary>
+    public readonly record struct Phases(PhysicsStepProfile Mean, PhysicsStepProfile P99, PhysicsStepProfile Worst, int Steps, int PeakContacts);
 
     /// <summary>Drops <paramref name="drops"/> piles, each laid out from its own seed, after a small pile that warms up the JIT.</summary>
-    public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f)
+    public static void Run(int bodies, int drops = 1, bool singleThreaded = false, float limitSeconds = 30f, int threads = 0)
     {
         SingleThreaded = singleThreaded;
-        Measure(Math.Min(bodies, 300), 3f, 99);
+        if (threads > 0) PhysicsWorld3D.StepThreads = threads;
+        // The warm-up drops a pile of the same size for a few seconds, so the measured drop runs the
+        // optimised code throughout (the JIT recompiles the hot loops after a while, pausing a step each time).
+        Measure(bodies, 3f, 99);
         var results = new List<Result>();
         for (int i = 0; i < drops; i++)
         {
@@ -39,28 +64,57 @@ public static class PileBench
     {
         string settle = r.Awake == 0 ? $"{r.SettleSeconds:0.00} s" : $"not within {r.SettleSeconds:0} s ({r.Awake} awake)";
         settle += r.MostSeconds < double.PositiveInfinity ? $" (all but 0.1 % at {r.MostSeconds:0.00} s)" : "";
-        Console.WriteLine($"pile{r.Bodies,-6}{(SingleThreaded ? " 1 thread" : "")} falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
-            $"settled {settle}  alloc {r.BytesPerFrame:0} B/frame");
+        string threads = SingleThreaded ? "1 thread" : $"up to {PhysicsWorld3D.StepThreads} threads";
+        Console.WriteLine($"pile{r.Bodies,-6} {threads}{(Baseline ? ", baseline" : "")}{(General ? ", general contacts" : "")}{(Iterations is { } i ? $", crowd iterations {i}" : "")}: falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
+            $"(this thread's CPU: mean {r.CpuMeanMs:0.000}, p99 {r.CpuP99Ms:0.000})  settled {settle}  alloc {r.BytesPerFrame:0} B/frame  gen0 GCs {r.Gen0}  first frame (bodies join) {r.FirstFrameMs:0.0} ms");
+        var ph = r.Phases;
+        Console.WriteLine($"  physics steps {ph.Steps}, peak {ph.PeakContacts} contact pairs; ms per step     prepare  narrow  islands   solve  update   broad  finish   total");
+        Row("mean", ph.Mean);
+        Row("p99", ph.P99);
+        Row($"dearest ({ph.Worst.AwakeBodies} awake, {ph.Worst.ActiveContacts} pairs, {ph.Worst.Threads} thr)", ph.Worst);
     }
+
+    static void Row(string name, PhysicsStepProfile p) =>
+        Console.WriteLine($"  {name,-68}{p.Prepare,8:0.000}{p.NarrowPhase,8:0.000}{p.Islands,8:0.000}{p.Solve,8:0.000}{p.Update,8:0.000}{p.BroadPhase,8:0.000}{p.Finish,8:0.000}{p.Total,8:0.000}");
 
     public static Result Measure(int bodies, float limitSeconds, uint seed = 12345)
     {
         using var host = new HeadlessHost();
-        host.Engine.Physics.SingleThreaded = SingleThreaded;
+        var physics = host.Engine.Physics;
+        physics.SingleThreaded = SingleThreaded;
+        physics.ClosedFormContacts = !General;
+        if (Iterations is { } it) physics.CrowdSolverIterations = it;
+        if (Baseline)
+        {
+            physics.ClosedFormContacts = false;
+            physics.CrowdSolverIterations = physics.SolverIterations;
+            physics.RollingResistance = 0f;
+        }
         var all = Build(bodies, seed);
         var engine = host.Engine;
+        // The first physics step puts the bodies into the world: a loading cost, not part of the fall.
+        var first = Stopwatch.StartNew();
+        while (physics.StepCount == 0) engine.Step(HeadlessHost.FrameTime);
+        double firstMs = first.Elapsed.TotalMilliseconds;
         int maxFrames = (int)Math.Ceiling(limitSeconds / HeadlessHost.FrameTime);
         var times = new List<double>(maxFrames);
+        var cpu = new List<double>(maxFrames);
+        var steps = new List<PhysicsStepProfile>(maxFrames);
         var sw = new Stopwatch();
+        int gen0 = GC.CollectionCount(0);
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         int awake = all.Length;
         double most = double.PositiveInfinity;
         int frame = 0;
         while (frame < maxFrames)
         {
+            long before = physics.StepCount;
+            double cpuBefore = ThreadCpuMs();
             sw.Restart();
             engine.Step(HeadlessHost.FrameTime);
             times.Add(sw.Elapsed.TotalMilliseconds);
+            cpu.Add(ThreadCpuMs() - cpuBefore);
+            if (physics.StepCount != before) steps.Add(physics.LastStep);
             frame++;
             awake = 0;
             foreach (var rb in all) if (!rb.IsSleeping) awake++;
@@ -68,18 +122,59 @@ public static class PileBench
             if (awake == 0) break;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        foreach (var rb in all.Where(b => !b.IsSleeping).Take(limitSeconds > 3f ? 3 : 0))
+            Console.WriteLine($"  still awake: {rb.GetComponent<Collider>()?.GetType().Name} at {rb.Position}, moving {rb.Velocity} m/s, turning {rb.AngularVelocity} rad/s");
+        gen0 = GC.CollectionCount(0) - gen0;
         double settle = frame * HeadlessHost.FrameTime;
 
         var sorted = times.ToArray();
         Array.Sort(sorted);
+        var cpuSorted = cpu.ToArray();
+        Array.Sort(cpuSorted);
         return new Result(bodies, sorted.Length, sorted.Average(), Percentile(sorted, 0.99), sorted[^1],
-            settle, awake, bytes / (double)Math.Max(1, frame), most);
+            settle, awake, bytes / (double)Math.Max(1, frame), most, Split(steps), gen0,
+            firstMs, cpuSorted.Average(), Percentile(cpuSorted, 0.99));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// CPU time of the calling thread: on a busy machine, what a single-threaded step costs without the time
+    /// other programs held the core (0 where the clock is not there).
+    /// </summary>
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        const int threadCpuClock = 3;
+        return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+    }
+
+    static Phases Split(List<PhysicsStepProfile> steps)
+    {
+        double P99(Func<PhysicsStepProfile, double> f)
+        {
+            var v = steps.Select(f).ToArray();
+            Array.Sort(v);
+            return Percentile(v, 0.99);
+        }
+        PhysicsStepProfile Of(Func<Func<PhysicsStepProfile, double>, double> agg) => new()
+        {
+            Prepare = agg(s => s.Prepare), NarrowPhase = agg(s => s.NarrowPhase), Islands = agg(s => s.Islands),
+            Solve = agg(s => s.Solve), Update = agg(s => s.Update), BroadPhase = agg(s => s.BroadPhase),
+            Finish = agg(s => s.Finish), Total = agg(s => s.Total),
+        };
+        var worst = steps.MaxBy(s => s.Total);
+        return new Phases(Of(f => steps.Average(f)), Of(P99), worst, steps.Count, steps.Max(s => s.ActiveContacts));
     }
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
 
     /// <summary>
-    /// A square tray with walls and the bodies above it in loose layers of a square grid, every second one a
+    /// A square tray with walls on a wide floor and the bodies above it in loose layers of a square grid, every second one a
     /// sphere, each a little off its grid point so the layers do not stack into perfect columns.
     /// </summary>
     public static Rigidbody[] Build(int bodies, uint seed = 12345)
@@ -91,7 +186,9 @@ public static class PileBench
         var root = new GameObject("pile");
         var floor = new GameObject("floor", root.Transform);
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(2 * half + 2, 1, 2 * half + 2);
+        // The floor reaches well past the walls: a body thrown over them lands and rests there instead of
+        // falling for ever (which no pile could settle).
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2 * half + 40, 1, 2 * half + 40);
         for (int w = 0; w < 4; w++)
         {
             var wall = new GameObject("wall", root.Transform);
@@ -112,7 +209,7 @@ public static class PileBench
                 (cell / side + 0.5f) * spacing - half + 0.5f + 0.3f * Next());
             go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(3f * Next(), 3f * Next(), 3f * Next());
             all[i] = go.AddComponent<Rigidbody>();
-            if (i % 2 == 0) go.AddComponent<SphereCollider>().Radius = 0.45f;
+            if (Shapes == "spheres" || Shapes != "boxes" && i % 2 == 0) go.AddComponent<SphereCollider>().Radius = 0.45f;
             else go.AddComponent<BoxCollider>().Size = new Vector3(0.9f);
         }
         return all;

@@ -2,13 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using Fidgetorium.Game;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Shell;
 
 namespace Fidgetorium.ScenesBench;
 
 /// <summary>
 /// Every scene at rest, headless at 60 frames a second, with the shipped tables: the menu, the first level of each
 /// game (waiting for its first touch, then running after one tap with no more input) and the result screen — managed
-/// bytes and gen-0 collections per frame of the engine step, and its p99. Then the frame that switches a level to its
+/// bytes and gen-0 collections per frame of the engine step, its p99 and mean (and the frames per second that makes). Then the frame that switches a level to its
 /// result screen, for a win and a loss, the first time and again. Usage: Fidgetorium.ScenesBench [frames]
 /// Exits 1 when a scene at rest allocates or a switch frame is over 8 ms.
 /// </summary>
@@ -23,10 +24,12 @@ public static class Program
         var host = headless.Host;
         var engine = host.Engine;
         bool ok = true;
-        // As the game does while its window opens.
+        // As the game does while its window opens and once its menu is up; a player looks at the menu for that long.
         var pictures = engine.Resources.PrefetchPictures(GameSetup.PictureOrder);
         var sounds = engine.Resources.PrefetchSounds();
-        while (!pictures.IsCompleted || !sounds.IsCompleted) Thread.Sleep(1);
+        var code = CodeWarmup.Start(CodeWarmup.GameAssemblies());
+        while (!pictures.IsCompleted || !sounds.IsCompleted || !code.IsCompleted) Thread.Sleep(1);
+        Console.WriteLine($"code warm-up: {code.Methods} methods compiled ahead ({code.Failed} skipped) in {code.Elapsed.TotalMilliseconds:0} ms on its low-priority thread");
 
         engine.Scenes.LoadImmediately("Comm_Main");
         host.RunSeconds(2f);
@@ -85,8 +88,9 @@ public static class Program
             if (used > 0) framesAllocating++;
         }
         gen0 = GC.CollectionCount(0) - gen0;
+        double mean = times.Average();
         Array.Sort(times);
-        Console.WriteLine($"{name,-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  alloc {bytes / (double)frames,7:0.0} B/frame ({framesAllocating} of {frames} frames allocate)  gen0 {gen0}");
+        Console.WriteLine($"{name,-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  mean {mean,6:0.000} ms ({1000.0 / mean,6:0} frames/s)  alloc {bytes / (double)frames,7:0.0} B/frame ({framesAllocating} of {frames} frames allocate)  gen0 {gen0}");
         return bytes == 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Fidgetorium.Game;
 using Fidgetorium.Game.Games.GlassSmashing;
 
@@ -8,7 +9,8 @@ namespace Fidgetorium.SmashGlassBench;
 /// <summary>
 /// Frame cost of a glass level headless at 60 frames a second, with every target of the round turning or sliding,
 /// a ball thrown every third of a second and the shards of the breaks flying. Broken glass is put back between
-/// measured frames so the round never ends. Usage: Fidgetorium.SmashGlassBench [frames]
+/// measured frames so the round never ends. The same frames are then timed again once the JIT has settled (see
+/// <see cref="SettleJit"/>). Usage: Fidgetorium.SmashGlassBench [frames]
 /// </summary>
 public static class Program
 {
@@ -34,7 +36,33 @@ public static class Program
 
         Measure("glass: throwing (warm-up)", host, targets, frames / 3);
         var r = Measure("glass: all moving, throwing, shards", host, targets, frames);
+        var (rounds, compiled) = SettleJit(host, targets);
+        Console.WriteLine($"(the JIT settled after {rounds} pauses of {SettlePause.TotalMilliseconds:0} ms and {compiled} more compiled methods)");
+        Measure("glass: the same, JIT settled", host, targets, frames);
         return r.MeanMs <= 1.0 ? 0 : 1;
+    }
+
+    static readonly TimeSpan SettlePause = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>
+    /// Tiered compilation moves a method to optimised code only after enough calls and once the JIT has had about
+    /// 100 ms without new work. Frames run back to back keep it busy, so after the warm-up much of a frame still
+    /// runs unoptimised — seconds of real time that a player at 60 frames a second has long left behind. Plays short
+    /// bursts with pauses between them until three rounds in a row compile nothing new (at most 40 rounds).
+    /// </summary>
+    static (int Rounds, long Compiled) SettleJit(HeadlessHost host, List<GameObject> targets)
+    {
+        long start = JitInfo.GetCompiledMethodCount();
+        int rounds = 0, quiet = 0;
+        while (rounds < 40 && quiet < 3)
+        {
+            long before = JitInfo.GetCompiledMethodCount();
+            Thread.Sleep(SettlePause);
+            Play(host, targets, 240, null);
+            rounds++;
+            quiet = JitInfo.GetCompiledMethodCount() == before ? quiet + 1 : 0;
+        }
+        return (rounds, JitInfo.GetCompiledMethodCount() - start);
     }
 
     readonly record struct Result(double MeanMs, double P99Ms, double BytesPerFrame, int Breaks, int MaxEffects);
@@ -42,6 +70,16 @@ public static class Program
     static Result Measure(string name, HeadlessHost host, List<GameObject> targets, int frames)
     {
         var times = new double[frames];
+        var (bytes, breaks, maxEffects) = Play(host, targets, frames, times);
+        Array.Sort(times);
+        var r = new Result(times.Average(), times[(int)(frames * 0.99)], bytes / (double)frames, breaks, maxEffects);
+        Console.WriteLine($"{name,-38} frames {frames}  breaks {r.Breaks}  effects up to {r.MaxEffects}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  alloc {r.BytesPerFrame:0.0} B/frame");
+        return r;
+    }
+
+    /// <summary>Plays <paramref name="frames"/> frames, timing each step into <paramref name="times"/> when given.</summary>
+    static (long Bytes, int Breaks, int MaxEffects) Play(HeadlessHost host, List<GameObject> targets, int frames, double[]? times)
+    {
         long bytes = 0;
         int breaks = 0, maxEffects = 0, aim = 0;
         var sw = new Stopwatch();
@@ -62,13 +100,10 @@ public static class Program
             long a = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Engine.Step(HeadlessHost.FrameTime);
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            if (times != null) times[i] = sw.Elapsed.TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a;
             if (i % 30 == 0) maxEffects = Math.Max(maxEffects, host.Engine.Objects.FindObjectsOfType<ShardBurst>().Length);
         }
-        Array.Sort(times);
-        var r = new Result(times.Average(), times[(int)(frames * 0.99)], bytes / (double)frames, breaks, maxEffects);
-        Console.WriteLine($"{name,-38} frames {frames}  breaks {r.Breaks}  effects up to {r.MaxEffects}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  alloc {r.BytesPerFrame:0.0} B/frame");
-        return r;
+        return (bytes, breaks, maxEffects);
     }
 }

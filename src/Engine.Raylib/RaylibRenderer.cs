@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly GpuMeshes meshes = new();
     readonly LitShader shader;
     readonly List<Rect> clips = new();
+    readonly CanvasCulling culling = new();
     RMaterial material;
     // Viewport of the game screen inside the window, in GL pixels (origin bottom-left).
     int vx, vy, vw, vh;
@@ -57,7 +58,9 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     readonly FrameReuse reuse = new();
-    CanvasDrawList canvas = null!;
+    CanvasDrawList canvas = null!, culledCanvas = null!, culledOverlay = null!;
+    readonly CanvasCulling overlayCulling = new();
+    double canvasAreaIn, canvasAreaOut;
     FrameDrawing drawing;
     // Where this frame's interface and overlay commands start among the signature's draws (-1: not recorded).
     int canvasFirst = -1, overlayFirst = -1, drawingFirst = -1;
@@ -92,6 +95,10 @@ public sealed class RaylibRenderer : IDisposable
         canvas = engine.Services.Get(static () => new CanvasDrawList());
         canvas.Clear();
         engine.UI.BuildDrawList(canvas);
+        // The lists as drawn: without what is hidden or transparent (each culling keeps its own output).
+        culledCanvas = culling.Apply(canvas, vw, vh);
+        canvasAreaIn = culling.AreaIn; canvasAreaOut = culling.AreaOut;
+        culledOverlay = overlayCulling.Apply(Overlay, vw, vh);
         canvasFirst = overlayFirst = -1;
         if (!reuseFrames)
         {
@@ -102,8 +109,8 @@ public sealed class RaylibRenderer : IDisposable
         hostState = FrameSignature.Combine(hostState, Font.TextureId);
         var signature = reuse.Begin(vw, vh, FrameSignature.Combine(hostState, ((ulong)(uint)vx << 32) | (uint)vy));
         signature.AddQueue(queue);
-        canvasFirst = signature.AddCanvas(canvas, Font);
-        overlayFirst = signature.AddCanvas(Overlay, Font);
+        canvasFirst = signature.AddCanvas(culledCanvas, Font);
+        overlayFirst = signature.AddCanvas(culledOverlay, Font);
         drawing = reuse.Decide();
         return drawing;
     }
@@ -123,6 +130,8 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         DrawRegions(clear);
+        Stats.Interface(canvasAreaIn, canvasAreaOut);
+        Stats.Interface(overlayCulling.AreaIn, overlayCulling.AreaOut);
         textures.EndFrame();
         meshes.EndFrame();
         Stats.EndFrame(drawing);
@@ -175,9 +184,9 @@ public sealed class RaylibRenderer : IDisposable
 
             Begin2D();
             drawingFirst = canvasFirst;
-            DrawCanvas(canvas);
+            DrawCanvas(culledCanvas);
             drawingFirst = overlayFirst;
-            DrawCanvas(Overlay);
+            DrawCanvas(culledOverlay);
             drawingFirst = -1;
             End2D();
         }

@@ -18,6 +18,9 @@ public sealed class RenderStats
     /// <summary>Static batches merged again last frame.</summary>
     public int StaticRebuilds { get; private set; }
     public int DrawCalls => MeshDraws + BatchedDraws;
+    /// <summary>Screen pixels of the interface's quads last frame as laid out, and as drawn after culling (text not counted).</summary>
+    public double InterfaceAreaListed { get; private set; }
+    public double InterfaceArea { get; private set; }
 
     public long Frames { get; private set; }
     public long TotalMeshDraws { get; private set; }
@@ -25,6 +28,8 @@ public sealed class RenderStats
     public long TotalBatchedItems { get; private set; }
     public long TotalTriangles { get; private set; }
     public long TotalStaticRebuilds { get; private set; }
+    public double TotalInterfaceAreaListed { get; private set; }
+    public double TotalInterfaceArea { get; private set; }
     public int MaxDrawCalls { get; private set; }
     public int MaxTriangles { get; private set; }
     /// <summary>Frames drawn in full, redrawn only where they changed, and shown again unchanged (nothing issued).</summary>
@@ -34,7 +39,7 @@ public sealed class RenderStats
     /// <summary>How the last frame was produced.</summary>
     public FrameDrawing LastDrawing { get; private set; }
 
-    internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; BatchedItems = 0; Triangles = 0; StaticRebuilds = 0; }
+    internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; BatchedItems = 0; Triangles = 0; StaticRebuilds = 0; InterfaceAreaListed = InterfaceArea = 0; }
     internal void Mesh(int triangles) { MeshDraws++; Triangles += triangles; }
 
     internal void Batched(bool newDraw, int triangles)
@@ -44,6 +49,7 @@ public sealed class RenderStats
         Triangles += triangles;
     }
     internal void Rebuilt(int batches) => StaticRebuilds += batches;
+    internal void Interface(double listed, double drawn) { InterfaceAreaListed += listed; InterfaceArea += drawn; }
 
     internal void EndFrame(FrameDrawing drawing = FrameDrawing.Full)
     {
@@ -57,6 +63,8 @@ public sealed class RenderStats
         TotalBatchedItems += BatchedItems;
         TotalTriangles += Triangles;
         TotalStaticRebuilds += StaticRebuilds;
+        TotalInterfaceAreaListed += InterfaceAreaListed;
+        TotalInterfaceArea += InterfaceArea;
         MaxDrawCalls = Math.Max(MaxDrawCalls, DrawCalls);
         MaxTriangles = Math.Max(MaxTriangles, Triangles);
     }
@@ -68,6 +76,7 @@ public sealed class RenderStats
                $"{TotalBatchedItems / (double)Frames:0} items in raylib's batch), max {MaxDrawCalls}; " +
                $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames " +
                $"({FullFrames} drawn in full, {PartialFrames} in part, {ReusedFrames} shown again); " +
+               $"interface quads per frame: {TotalInterfaceArea / Frames:0} px drawn of {TotalInterfaceAreaListed / Frames:0} px laid out; " +
                $"last frame: {DrawCalls} draw calls ({MeshDraws} meshes), {Triangles} triangles";
     }
 }

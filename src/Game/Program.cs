@@ -116,6 +116,7 @@ public static class Program
         GameSetup.Configure(engine, paths);
         var shell = DesktopShell.Install(engine);
         shell.ToggleFullscreen = host.ToggleFullscreen;
+        if (options.BenchFrames) CodeWarmup.Start(CodeWarmup.GameAssemblies());
         if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames);
         if (options.CheckFrameReuse) return FrameReuseCheck.Run(host, options.Frames ?? 60);
         if (options.Level is int level) GameUserInfo.instance.level = level;
@@ -132,9 +133,9 @@ public static class Program
         if (!scripted) host.FocusChanged += shell.OnWindowFocus;
         if (windowMemory != null) engine.FrameEnded += () => windowMemory.Observe(host.Placement, engine.Time.RealTime);
         // The jingles and effects are synthesised on another core once the menu is up (the pictures have the
-        // cores until then), long before a level ends.
+        // cores until then), long before a level ends; the code is compiled ahead of use on a low-priority thread.
         Action? prefetchSounds = null;
-        prefetchSounds = () => { engine.FrameEnded -= prefetchSounds; engine.Resources.PrefetchSounds(); };
+        prefetchSounds = () => { engine.FrameEnded -= prefetchSounds; engine.Resources.PrefetchSounds(); CodeWarmup.Start(CodeWarmup.GameAssemblies()); };
         engine.FrameEnded += prefetchSounds;
         if (options.Level != null) StartLevelPastMenu(engine, loop, shell);
         engine.Scenes.LoadImmediately(scene);

@@ -209,4 +209,28 @@ public class WipeGlassGameTests
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 6f));
         Assert.True(rig.Driver.Model.matchResult);
     }
+
+    [Fact]
+    public void The_window_frame_draws_only_its_sides_and_its_empty_middle_holds_nothing_of_the_picture()
+    {
+        using var rig = WipeGlassRig.Play(WipeGlassRig.Table(90, 1));
+        var frame = GameObject.Find("frame")!.GetComponent<Image>()!;
+        Assert.Equal(ImageType.Sliced, frame.Type);
+        Assert.False(frame.FillCenter);
+
+        // The middle left undrawn, with a texel more on each side for the filter, is clear in the picture itself.
+        var sprite = frame.Sprite!;
+        var b = sprite.Border;
+        var middle = new RectInt((int)b.X - 1, (int)b.Y - 1, (int)(sprite.Rect.Width - b.X - b.Z) + 2, (int)(sprite.Rect.Height - b.Y - b.W) + 2);
+        Assert.True(sprite.Texture.Coverage.VisibleBounds(middle).IsEmpty, $"the frame picture has colour inside {middle}");
+
+        // Drawn at one canvas unit per texel, the sides keep the picture's size: nothing is drawn over the glass's middle.
+        var list = new CanvasDrawList();
+        rig.Engine.UI.BuildDrawList(list);
+        var glass = GameObject.Find("window")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var inner = Rect.MinMax(glass.XMin + 20, glass.YMin + 20, glass.XMax - 20, glass.YMax - 20);
+        var sides = list.Commands.Where(c => c.Kind == CanvasCommandKind.Quad && c.Texture == sprite.Texture).ToList();
+        Assert.Equal(8, sides.Count);
+        Assert.All(sides, q => Assert.False(Rect.MinMax(q.P0.X, q.P0.Y, q.P2.X, q.P2.Y).Overlaps(inner)));
+    }
 }

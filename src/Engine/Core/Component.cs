@@ -14,6 +14,8 @@ public abstract class Component : ILifetime
     GameObject? gameObject;
     bool enabled = true;
     internal bool awoken, started, destroyed, destroyQueued, enabledCalled;
+    /// <summary>In the registry's list of components waiting for their Start.</summary>
+    internal bool startQueued;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform Transform => GameObject.Transform;
@@ -164,7 +166,7 @@ public abstract class Component : ILifetime
     {
         var c = (Component)MemberwiseClone();
         c.gameObject = null;
-        c.awoken = c.started = c.destroyed = c.destroyQueued = c.enabledCalled = false;
+        c.awoken = c.started = c.destroyed = c.destroyQueued = c.enabledCalled = c.startQueued = false;
         return c;
     }
 

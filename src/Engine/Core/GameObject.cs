@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Fidgetorium.Engine.Core;
@@ -76,17 +77,32 @@ public sealed class GameObject
         bool now = activeSelf && parentChainActive;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (Engine.Objects.DeferringActivation) { }
-        else if (now)
+        // The callbacks may add or remove components and children: each walk goes over a snapshot, taken from a
+        // shared pool so that switching objects on and off allocates nothing.
+        if (!Engine.Objects.DeferringActivation && components.Count > 0)
         {
-            foreach (var c in components.ToArray()) c.OnObjectActivated();
+            int n = components.Count;
+            var snapshot = ArrayPool<Component>.Shared.Rent(n);
+            components.CopyTo(snapshot);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    if (now) snapshot[i].OnObjectActivated();
+                    else snapshot[i].OnObjectDeactivated();
+                }
+            }
+            finally { ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
         }
-        else
+        int count = Transform.ChildCount;
+        if (count == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(count);
+        Transform.CopyChildrenTo(children);
+        try
         {
-            foreach (var c in components.ToArray()) c.OnObjectDeactivated();
+            for (int i = 0; i < count; i++) children[i].GameObject.PropagateActive(now);
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.PropagateActive(now);
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     // ---------------------------------------------------------------- components

@@ -34,20 +34,21 @@ internal static class ObjectCloner
         if (!src.ActiveSelf) dst.SetActive(false);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        foreach (var c in src.components)
+        dst.Transform.CopyLocalPose(src.Transform);
+        var components = src.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyedFlag) continue; // a component destroyed earlier in this frame is not copied
             var cc = c.CloneRaw();
             map[c] = cc;
             cc.Attach(dst);
             dst.components.Add(cc);
         }
-        foreach (var child in src.Transform.Children)
+        var t = src.Transform; // by index: walking the read-only list would box its enumerator on every node
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var cd = CopyTree(engine, child.GameObject, map);
+            var cd = CopyTree(engine, t.GetChild(i).GameObject, map);
             dst.Transform.AddChildRaw(cd.Transform);
         }
         return dst;
@@ -153,10 +154,26 @@ internal static class ObjectCloner
         var list = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsDefined(typeof(NonSerializedAttribute), false) && !f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false) && MayChange(f.FieldType))
                     list.Add(f);
         return list.ToArray();
     });
+
+    /// <summary>
+    /// False for a field type whose every value <see cref="CopyValue"/> returns as it is, so reading the field
+    /// (and boxing a struct) is wasted: numbers, bools, enums, strings; structs (their references are shared)
+    /// unless they copy themselves (<see cref="IDeepCopy"/>); sealed classes that are no object, transform,
+    /// component, array or <see cref="IDeepCopy"/> — delegates, meshes, materials, pictures. Lists and
+    /// dictionaries are not sealed, and any other field type (an interface, <see cref="object"/>, a base class)
+    /// may hold anything, so those are looked at.
+    /// </summary>
+    internal static bool MayChange(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string)) return false;
+        if (type.IsValueType) return typeof(IDeepCopy).IsAssignableFrom(Nullable.GetUnderlyingType(type) ?? type);
+        if (!type.IsSealed || type.IsArray) return true;
+        return type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || typeof(IDeepCopy).IsAssignableFrom(type);
+    }
 }
 
 /// <summary>A value held by a component that instantiation must copy rather than share (an event's listener list, say).</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -85,7 +86,9 @@ public sealed class ObjectRegistry
 
     internal void OnComponentEnabled(Component c)
     {
-        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (c.started || c.startQueued) return;
+        c.startQueued = true; // the flag, not a search of the list: a big copy enables hundreds of components at once
+        pendingStart.Add(c);
     }
 
     // ---------------------------------------------------------------- frame passes
@@ -109,6 +112,7 @@ public sealed class ObjectRegistry
             startBuffer.Clear();
             startBuffer.AddRange(pendingStart);
             pendingStart.Clear();
+            foreach (var c in startBuffer) c.startQueued = false;
             foreach (var c in startBuffer)
             {
                 if (c.started || c.IsDestroyedFlag) continue;
@@ -205,9 +209,31 @@ public sealed class ObjectRegistry
 
     void TearDown(GameObject obj, bool active)
     {
-        foreach (var child in obj.Transform.Children.ToArray())
-            TearDown(child.GameObject, active && child.GameObject.ActiveInHierarchy);
-        foreach (var c in obj.components.ToArray()) FinishComponent(c, active);
+        // Over snapshots (from a shared pool, so destroying allocates nothing): the callbacks may change both lists.
+        var t = obj.Transform;
+        int count = t.ChildCount;
+        if (count > 0)
+        {
+            var children = ArrayPool<Transform>.Shared.Rent(count);
+            t.CopyChildrenTo(children);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    TearDown(children[i].GameObject, active && children[i].GameObject.ActiveInHierarchy);
+            }
+            finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+        }
+        int n = obj.components.Count;
+        if (n > 0)
+        {
+            var components = ArrayPool<Component>.Shared.Rent(n);
+            obj.components.CopyTo(components);
+            try
+            {
+                for (int i = 0; i < n; i++) FinishComponent(components[i], active);
+            }
+            finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
+        }
         obj.SetDestroyed();
     }
 
@@ -234,22 +260,37 @@ public sealed class ObjectRegistry
         int guard = 0;
         while ((destroyQueue.Count > 0 || componentDestroyQueue.Count > 0) && guard++ < 16)
         {
-            if (componentDestroyQueue.Count > 0)
+            // Each queue is emptied into a snapshot (from a shared pool: nothing is allocated), so what the
+            // callbacks queue meanwhile waits for the next round.
+            int nc = componentDestroyQueue.Count;
+            if (nc > 0)
             {
-                var comps = componentDestroyQueue.ToArray();
+                var comps = ArrayPool<Component>.Shared.Rent(nc);
+                componentDestroyQueue.CopyTo(comps);
                 componentDestroyQueue.Clear();
-                foreach (var c in comps)
+                try
                 {
-                    var go = c.GameObject;
-                    FinishComponent(c, go.ActiveInHierarchy);
-                    go.RemoveComponentRaw(c);
+                    for (int i = 0; i < nc; i++)
+                    {
+                        var c = comps[i];
+                        var go = c.GameObject;
+                        FinishComponent(c, go.ActiveInHierarchy);
+                        go.RemoveComponentRaw(c);
+                    }
                 }
+                finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
             }
-            if (destroyQueue.Count > 0)
+            int no = destroyQueue.Count;
+            if (no > 0)
             {
-                var objs = destroyQueue.ToArray();
+                var objs = ArrayPool<GameObject>.Shared.Rent(no);
+                destroyQueue.CopyTo(objs);
                 destroyQueue.Clear();
-                foreach (var o in objs) DestroyImmediate(o);
+                try
+                {
+                    for (int i = 0; i < no; i++) DestroyImmediate(objs[i]);
+                }
+                finally { ArrayPool<GameObject>.Shared.Return(objs, clearArray: true); }
             }
         }
         if (deadCount > 0) Compact();
@@ -368,23 +409,40 @@ public sealed class ObjectRegistry
     /// <summary>Copies <paramref name="original"/> (see <see cref="ObjectCloner"/>) and brings the copy to life.</summary>
     internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        templateDepth++;
+        // The map and the list are kept for the next copy; a copy hook that instantiates gets fresh ones.
+        var map = cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var all = cloneObjects ?? new List<GameObject>();
+        cloneMap = null;
+        cloneObjects = null;
         GameObject copy;
-        try { copy = ObjectCloner.CopyTree(engine, original, map); }
-        finally { templateDepth--; }
-        ObjectCloner.FixFields(map);
+        try
+        {
+            templateDepth++;
+            try { copy = ObjectCloner.CopyTree(engine, original, map); }
+            finally { templateDepth--; }
+            ObjectCloner.FixFields(map);
 
-        if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
-        // Bring the copy to life: root list, call lists, then the callbacks in creation order.
-        var all = new List<GameObject>();
-        Flatten(copy, all);
-        foreach (var o in all) o.IsTemplate = false;
-        if (copy.Transform.Parent == null) roots.Add(copy);
-        foreach (var o in all) foreach (var c in o.components) OnComponentAdded(c);
+            if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
+            // Bring the copy to life: root list, call lists, then the callbacks in creation order.
+            Flatten(copy, all);
+            foreach (var o in all) o.IsTemplate = false;
+            if (copy.Transform.Parent == null) roots.Add(copy);
+            foreach (var o in all) foreach (var c in o.components) OnComponentAdded(c);
+        }
+        finally
+        {
+            // Emptied before any callback runs: they may instantiate in turn. Kept only at a modest size, as
+            // clearing costs what the largest copy left behind.
+            if (map.Count <= ReusedCopySize) { map.Clear(); cloneMap = map; }
+            if (all.Count <= ReusedCopySize) { all.Clear(); cloneObjects = all; }
+        }
         copy.AfterHierarchyChange(false);
         return copy;
     }
+
+    const int ReusedCopySize = 1024;
+    Dictionary<object, object>? cloneMap;
+    List<GameObject>? cloneObjects;
 
     static void Flatten(GameObject o, List<GameObject> into)
     {

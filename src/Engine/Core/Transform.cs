@@ -114,6 +114,15 @@ public sealed class Transform
     public void LookAt(Vector3 worldTarget, Vector3 worldUp) => Rotation = Mathematics.Rotation.LookRotation(worldTarget - Position, worldUp);
     public void LookAt(Transform target) => LookAt(target.Position);
 
+    /// <summary>Sets the local position, rotation and scale at once (one change instead of three, for many small parts moved every frame).</summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        localScale = scale;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (parent == null)
@@ -190,6 +199,17 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Takes <paramref name="source"/>'s local position, rotation and scale at once (a fresh copy being built).</summary>
+    internal void CopyLocalPose(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = Quaternion.Normalize(source.localRotation); // as the setter does
+        localScale = source.localScale;
+        MarkDirty();
+    }
+
+    internal void CopyChildrenTo(Transform[] into) => children.CopyTo(into);
+
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
     internal void AddChildRaw(Transform child) { children.Add(child); child.parent = this; child.MarkDirty(); }
     internal void ClearParentRaw() { parent = null; MarkDirty(); }
@@ -211,12 +231,20 @@ public sealed class Transform
     void MarkDirty()
     {
         stamp = Interlocked.Increment(ref lastStamp);
-        // A dirty transform always has dirty descendants, so the walk can stop here (their stamps need not
-        // change: theirs is the latest along the chain of parents).
+        MarkWorldDirty();
+    }
+
+    /// <summary>
+    /// The world matrices of this transform and its descendants are out of date. A dirty transform always has
+    /// dirty descendants, so the walk stops there; descendants keep their stamps (the latest along the chain of
+    /// parents is this one's).
+    /// </summary>
+    void MarkWorldDirty()
+    {
         if (worldDirty) return;
         worldDirty = true;
         inverseDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     public override string ToString() => $"Transform({Name})";

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -12,9 +13,11 @@ namespace Fidgetorium.Engine.Physics3D;
 /// last step are put in place; transforms moved by code are pushed into the world (a teleport), kinematic
 /// moves and continuous forces are applied; the world steps (on the calling thread unless the scene is big,
 /// see <see cref="SingleThreaded"/>);
-/// dynamic bodies' poses are written back to their transforms; then trigger and collision enter/exit
-/// callbacks are sent to every active component of both objects. Contact and trigger events need at
-/// least one dynamic body in the pair.
+/// rolling bodies are slowed by <see cref="RollingResistance"/>; dynamic bodies' poses are written back to
+/// their transforms; then trigger and collision enter/exit callbacks are sent to every active component of
+/// both objects. Contact and trigger events need at least one dynamic body in the pair. Pairs with a sphere
+/// get their contact in closed form (<see cref="PrimitiveContacts"/>); crowded steps solve with fewer
+/// passes (<see cref="CrowdSolverIterations"/>); <see cref="LastStep"/> tells where a step's time went.
 /// </summary>
 public sealed class PhysicsWorld3D
 {
@@ -29,6 +32,7 @@ public sealed class PhysicsWorld3D
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ulong, Collider> byShapeId = new();
     readonly ContactFilter filter;
+    readonly PrimitiveContacts primitives;
     readonly Action<Arbiter> onBegin, onEnd;
     int triggers;
     readonly List<ContactEvent> events = new();
@@ -52,6 +56,8 @@ public sealed class PhysicsWorld3D
         // nothing to do. Ours is installed while there are triggers.
         world.NarrowPhaseFilter = null;
         filter = new ContactFilter(this, contacts);
+        primitives = new PrimitiveContacts(world);
+        world.BroadPhaseFilter = primitives;
         onBegin = OnBegin;
         onEnd = contacts.End;
         rayPre = RayPre;
@@ -73,6 +79,16 @@ public sealed class PhysicsWorld3D
                 if (b != null && b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
             }
         }
+    }
+
+    /// <summary>
+    /// Pairs with a sphere get their contact in closed form (the default); false sends every pair through the
+    /// library's general convex test, which finds the same contact several times slower (for comparison).
+    /// </summary>
+    public bool ClosedFormContacts
+    {
+        get => world.BroadPhaseFilter != null;
+        set => world.BroadPhaseFilter = value ? primitives : null;
     }
 
     /// <summary>Bodies in the world (for tests and diagnostics).</summary>
@@ -97,10 +113,17 @@ public sealed class PhysicsWorld3D
     /// Threads of a multithreaded step, the calling one included: half the cores, at most four. The library's
     /// worker pool is shared by every world in the process; with nearly every core (its default) one busy core
     /// elsewhere (the renderer, another program) held up every step, and a 2,000-body step took longer than
-    /// on one thread.
+    /// on one thread. The library hands each pass of a step to its threads in equal shares, one share each,
+    /// and waits for the slowest: a thread that loses its core to another program stalls the whole pass.
+    /// Set it to try other counts (it applies from the next multithreaded step).
     /// </summary>
-    public static int StepThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    public static int StepThreads
+    {
+        get => stepThreads;
+        set { lock (poolLock) { stepThreads = Math.Max(1, value); poolSized = false; } }
+    }
 
+    static int stepThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     static readonly Lock poolLock = new();
     static bool poolSized;
 
@@ -111,7 +134,7 @@ public sealed class PhysicsWorld3D
         {
             if (!poolSized)
             {
-                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(StepThreads);
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(stepThreads);
                 poolSized = true;
             }
             world.Step(dt, multiThread: true);
@@ -121,23 +144,82 @@ public sealed class PhysicsWorld3D
     /// <summary>True when the last step ran multithreaded.</summary>
     public bool LastStepThreaded { get; private set; }
 
+    /// <summary>
+    /// Solver passes of a step: velocity passes over the contacts, then relaxation passes. The library's
+    /// default (6, 4) holds small stacks well; every pass costs about a tenth of a crowded step.
+    /// </summary>
+    public (int Solve, int Relax) SolverIterations { get; set; } = (6, 4);
+
+    /// <summary>
+    /// Solver passes while more than <see cref="CrowdContacts"/> contact pairs are awake: a big pile settles
+    /// as well with fewer, since each body rests on several others and the warm-started impulses carry over
+    /// from step to step.
+    /// </summary>
+    public (int Solve, int Relax) CrowdSolverIterations { get; set; } = (4, 2);
+
+    /// <summary>Awake contact pairs above which a step uses <see cref="CrowdSolverIterations"/> (back below 80 % of it).</summary>
+    public int CrowdContacts { get; set; } = 1000;
+
+    bool crowded;
+
+    void ChooseIterations()
+    {
+        int awakePairs = world.RawData.ActiveContacts.Length;
+        crowded = crowded ? awakePairs * 5 > CrowdContacts * 4 : awakePairs > CrowdContacts;
+        var (solve, relax) = crowded ? CrowdSolverIterations : SolverIterations;
+        solve = Math.Max(1, solve);
+        relax = Math.Max(0, relax);
+        if (world.SolverIterations != (solve, relax)) world.SolverIterations = (solve, relax);
+    }
+
+    /// <summary>Where the last step spent its time.</summary>
+    public PhysicsStepProfile LastStep { get; private set; }
+
+    /// <summary>Steps run so far.</summary>
+    public long StepCount { get; private set; }
+
     internal void Step(float dt)
     {
+        StepCount++;
+        long t0 = Stopwatch.GetTimestamp();
         EnsureStructure();
         SyncPoses();
         ApplyDrives(dt);
         contacts.BeginStep();
         world.NarrowPhaseFilter = triggers > 0 ? filter : null;
-        bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && world.RawData.ActiveRigidBodies.Length >= ThreadedBodyCount;
+        ChooseIterations();
+        int awake = world.RawData.ActiveRigidBodies.Length;
+        bool threaded = !SingleThreaded && Environment.ProcessorCount > 1 && awake >= ThreadedBodyCount;
         LastStepThreaded = threaded;
+        long t1 = Stopwatch.GetTimestamp();
         if (threaded) StepThreaded(dt);
         else world.Step(dt, multiThread: false);
+        long t2 = Stopwatch.GetTimestamp();
+        ResistRolling(dt);
         WriteBack();
         events.Clear();
         contacts.Collect(events);
         for (int i = 0; i < events.Count; i++) Dispatch(events[i]);
         events.Clear();
+        long t3 = Stopwatch.GetTimestamp();
+        var lib = world.DebugTimings;
+        LastStep = new PhysicsStepProfile
+        {
+            Prepare = Milliseconds(t1 - t0),
+            NarrowPhase = lib[(int)World.Timings.NarrowPhase],
+            Islands = lib[(int)World.Timings.AddArbiter] + lib[(int)World.Timings.CheckDeactivation] + lib[(int)World.Timings.ReorderContacts],
+            Solve = lib[(int)World.Timings.Solve],
+            Update = lib[(int)World.Timings.RemoveArbiter] + lib[(int)World.Timings.UpdateContacts] + lib[(int)World.Timings.UpdateBodies],
+            BroadPhase = lib[(int)World.Timings.BroadPhase],
+            Finish = Milliseconds(t3 - t2),
+            Total = Milliseconds(t3 - t0),
+            AwakeBodies = awake,
+            ActiveContacts = world.RawData.ActiveContacts.Length,
+            Threads = threaded ? StepThreads : 1,
+        };
     }
+
+    static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Attaches colliders that were enabled, re-made or moved to another body since the last step.</summary>
     void EnsureStructure()
@@ -162,7 +244,7 @@ public sealed class PhysicsWorld3D
             if (rb.body.Shapes.Count > 0 && rb.body.MotionType == MotionType.Dynamic)
             {
                 rb.body.SetMassInertia(rb.Mass);
-                SetSleepThreshold(rb.body, rb.Mass);
+                rb.perKgInertia = SetSleepThreshold(rb.body, rb.Mass);
             }
         }
         for (int i = 0; i < colliders.Count; i++)
@@ -191,7 +273,8 @@ public sealed class PhysicsWorld3D
     /// rest, which kept a ball spinning slowly in place awake, and with it everything it touched, for half a
     /// minute.
     /// </summary>
-    static void SetSleepThreshold(RigidBody b, float mass)
+    /// <returns>The body's mean moment of inertia per kilogram (0 when it cannot turn).</returns>
+    static float SetSleepThreshold(RigidBody b, float mass)
     {
         var inv = b.InverseInertia;
         float iPerKg = 0f;
@@ -199,6 +282,7 @@ public sealed class PhysicsWorld3D
         float angular = iPerKg > 0 ? SleepSpeed / MathF.Sqrt(iPerKg) : SleepSpeed;
         b.DeactivationThreshold = (angular, SleepSpeed);
         b.DeactivationTime = TimeSpan.FromSeconds(SleepSeconds);
+        return iPerKg;
     }
 
     /// <summary>Share of its thickness a body may move in one step before the world sweeps it.</summary>
@@ -317,6 +401,42 @@ public sealed class PhysicsWorld3D
         if (s < 1e-7f) return Vector3.Zero;
         float angle = 2f * MathF.Atan2(s, d.W);
         return axis / s * (angle / dt);
+    }
+
+    /// <summary>
+    /// Rolling resistance: the share of its weight that holds back a body rolling on something (0 rolls on for
+    /// ever). A body touching anything is turned against its spin by a torque of this times its weight times
+    /// its reach (its radius, for a ball), down to standing still: a ball rolling on a flat floor at v stops
+    /// after about v / (0.7 × this × g) seconds, and one on a slope steeper than this (rise over run) rolls on.
+    /// Fast tumbling hardly notices it.
+    /// </summary>
+    public float RollingResistance { get; set; } = DefaultRollingResistance;
+
+    /// <summary>The default <see cref="RollingResistance"/>: a hard ball on a hard floor: from 1 m/s it rolls about 7 m, from 0.2 m/s a quarter of a metre.</summary>
+    public const float DefaultRollingResistance = 0.01f;
+
+    /// <summary>
+    /// Applies <see cref="RollingResistance"/> to awake dynamic bodies that touch something. The velocity is
+    /// written underneath the library's setter, which would restart the body's time towards sleep.
+    /// </summary>
+    void ResistRolling(float dt)
+    {
+        if (RollingResistance <= 0f) return;
+        float perStep = RollingResistance * gravity.Length() * dt;
+        if (perStep <= 0f) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (!b.IsActive || b.MotionType != MotionType.Dynamic || rb.perKgInertia <= 0f || b.Contacts.Count == 0) continue;
+            ref var data = ref b.Data;
+            Vector3 w = data.AngularVelocity;
+            float speed = w.Length();
+            if (speed == 0f) continue;
+            // torque over inertia: resistance × m g × reach / (m × inertia per kg)
+            float drop = perStep * rb.reach / rb.perKgInertia;
+            data.AngularVelocity = speed <= drop ? Vector3.Zero : w * (1f - drop / speed);
+        }
     }
 
     /// <summary>Writes moved bodies' poses to their transforms.</summary>

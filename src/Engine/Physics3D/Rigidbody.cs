@@ -30,6 +30,8 @@ public sealed class Rigidbody : Component, ICopyHook
     internal long syncedStamp;
     /// <summary>The thinnest of the body's shapes and the reach of its farthest point from the body's origin.</summary>
     internal float thickness = float.PositiveInfinity, reach;
+    /// <summary>Mean moment of inertia per kilogram (for rolling resistance); 0 until the mass is set.</summary>
+    internal float perKgInertia;
     internal bool extentDirty;
 
     /// <summary>Mass in kilograms (inertia follows the shapes).</summary>

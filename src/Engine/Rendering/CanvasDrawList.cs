@@ -32,6 +32,9 @@ public sealed class CanvasDrawList
     public ReadOnlySpan<CanvasCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
     public void Clear() => commands.Clear();
 
+    /// <summary>Appends a command as it stands.</summary>
+    public void Add(in CanvasCommand command) => commands.Add(command);
+
     public void AddQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Texture2D? texture, Rect uv, Color color) =>
         commands.Add(new CanvasCommand
         {

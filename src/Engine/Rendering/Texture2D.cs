@@ -10,6 +10,7 @@ public enum TextureWrap { Clamp, Repeat }
 public sealed class Texture2D
 {
     RectInt dirty;
+    TextureCoverage? coverage;
 
     public Texture2D(int width, int height, string name = "texture")
     {
@@ -34,6 +35,12 @@ public sealed class Texture2D
     public object? RendererState { get; set; }
 
     public RectInt DirtyRect => dirty;
+
+    /// <summary>What the pixels' alpha looks like (scanned on first use and again after changes).</summary>
+    public TextureCoverage Coverage => coverage ??= new TextureCoverage(this);
+
+    /// <summary>Every pixel has alpha 255 (see <see cref="Coverage"/>).</summary>
+    public bool IsOpaque => Coverage.IsOpaque;
 
     public Color32 GetPixel(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
 

@@ -22,6 +22,11 @@ public sealed class Image : Graphic
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>0 fills from the left (bottom); 1 from the right (top).</summary>
     public int FillOrigin { get; set; }
+    /// <summary>
+    /// Sliced images only: draws the middle slice too. Frames and outlines whose middle is empty turn it off, so the
+    /// pixels inside them are not shaded at all.
+    /// </summary>
+    public bool FillCenter { get; set; } = true;
     float fillAmount = 1f;
     public float FillAmount { get => fillAmount; set => fillAmount = Mathf.Clamp01(value); }
 
@@ -106,7 +111,10 @@ public sealed class Image : Graphic
         Span<float> vs = stackalloc float[] { sr.YMin / th, (sr.YMin + b.Y) / th, (sr.YMax - b.W) / th, sr.YMax / th };
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !FillCenter) continue;
                 EmitQuad(list, m, Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), tex,
                     Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]), color);
+            }
     }
 }

@@ -28,6 +28,9 @@ public static class FrameBenchmark
         engine.Log.MessageReceived += e => { if (e.Type is LogType.Error or LogType.Exception) faults.Add(e.Message); };
 
         engine.Resources.PrefetchSounds(); // as the game does once its menu is up
+        // The code compiled ahead of use, as while a player looks at the menu: no scene is timed while it runs.
+        while (CodeWarmup.Current is { IsCompleted: false } && !WindowHost.ShouldClose) host.RunBareFrame();
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         rows.Add(Measure(host, "bare clear + present", frames, bare: true));
         engine.Scenes.LoadImmediately(GameScenes.Start);
         Settle(host, () => Comm_Main_Game.gameInstance != null);
@@ -60,6 +63,8 @@ public static class FrameBenchmark
 
         Print(rows, host.Samples, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"opening the result screen: worst frame interval {switchMs:0.00} ms in its first 12 frames"));
+        if (CodeWarmup.Current is { } code)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"code compiled ahead of use: {code.Methods} methods in {code.Elapsed.TotalMilliseconds:0} ms on a low-priority thread; compiled while the scenes were timed: {System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore}"));
         foreach (var f in faults) Console.Error.WriteLine($"fault: {f}");
         return faults.Count == 0 ? 0 : 1;
     }

@@ -72,7 +72,13 @@ public sealed class WindowLoop
             }
             if (last) break;
         }
-        if (PrintStats) Output.WriteLine(host.Stats.Report());
+        if (PrintStats)
+        {
+            Output.WriteLine(host.Stats.Report());
+            var r = host.Renderer.Stats;
+            if (r.Frames > 0)
+                Output.WriteLine($"interface quads per frame: {r.TotalInterfaceArea / r.Frames:0} px drawn of {r.TotalInterfaceAreaListed / r.Frames:0} px laid out");
+        }
         return 0;
     }
 

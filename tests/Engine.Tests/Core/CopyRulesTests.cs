@@ -19,8 +19,18 @@ public class CopyRulesTests
         public object DeepCopy() => new Deep { Copies = Copies + 1 };
     }
 
+    /// <summary>A value that copies itself: the copy counts one more.</summary>
+    public struct DeepValue : IDeepCopy
+    {
+        public int Copies;
+        public readonly object DeepCopy() => new DeepValue { Copies = Copies + 1 };
+    }
+
     /// <summary>Sits on the template's child, for references to another component inside the copy.</summary>
     public class Marker : Component { }
+
+    /// <summary>Also on the child: a field of a sealed component type.</summary>
+    public sealed class SealedMarker : Component { }
 
     public class Kinds : Component
     {
@@ -46,6 +56,11 @@ public class CopyRulesTests
         public Action? Callback;
         public UIEvent Clicked = new();
         public Deep Custom = new();
+        public DeepValue CustomValue;
+        public DeepValue? MaybeCustomValue;
+        public Link? MaybePair;
+        public object? Anything;
+        public SealedMarker? OnChildSealed;
         public Plain Shared = new();
         [NonSerialized] public List<int> NotCopied = new();
         public GameObject? Inside, Outside, Root;
@@ -72,6 +87,7 @@ public class CopyRulesTests
                 var t = new GameObject("template");
                 child = new GameObject("child", t.Transform);
                 var marker = child.AddComponent<Marker>();
+                var sealedMarker = child.AddComponent<SealedMarker>();
                 var k = t.AddComponent<Kinds>();
                 k.Number = 7; k.Setting = Mode.On; k.Vector = new Vector3(1, 2, 3);
                 k.Pair = new Link { Target = child, Weight = 4 };
@@ -97,6 +113,11 @@ public class CopyRulesTests
                 k.ChildTransform = child.Transform;
                 k.Self = k;
                 k.OnChild = marker;
+                k.OnChildSealed = sealedMarker;
+                k.Anything = child; // an object field may hold anything: looked at like the rest
+                k.CustomValue = new DeepValue { Copies = 1 };
+                k.MaybeCustomValue = new DeepValue { Copies = 1 };
+                k.MaybePair = new Link { Target = child, Weight = 5 };
                 return t;
             });
             TemplateChild = child;
@@ -115,6 +136,7 @@ public class CopyRulesTests
             Transform t when t == TemplateChild.Transform => InstanceChild.Transform,
             Kinds k when k == Original => Copy,
             Marker m when m == TemplateChild.GetComponent<Marker>() => InstanceChild.GetComponent<Marker>(),
+            SealedMarker m when m == TemplateChild.GetComponent<SealedMarker>() => InstanceChild.GetComponent<SealedMarker>(),
             _ => v,
         };
 
@@ -159,6 +181,9 @@ public class CopyRulesTests
         { nameof(Kinds.Callback), Rule.Shared },
         { nameof(Kinds.Clicked), Rule.DeepCopied },
         { nameof(Kinds.Custom), Rule.DeepCopied },
+        { nameof(Kinds.CustomValue), Rule.DeepCopied },           // a struct that copies itself is asked to
+        { nameof(Kinds.MaybeCustomValue), Rule.DeepCopied },
+        { nameof(Kinds.MaybePair), Rule.EqualValue },
         { nameof(Kinds.Shared), Rule.Shared },
         { nameof(Kinds.NotCopied), Rule.Shared },                 // [NonSerialized]: left as the member-wise copy
         { nameof(Kinds.Inside), Rule.Remapped },
@@ -166,6 +191,8 @@ public class CopyRulesTests
         { nameof(Kinds.ChildTransform), Rule.Remapped },
         { nameof(Kinds.Self), Rule.Remapped },
         { nameof(Kinds.OnChild), Rule.Remapped },
+        { nameof(Kinds.OnChildSealed), Rule.Remapped },
+        { nameof(Kinds.Anything), Rule.Remapped },
         { nameof(Kinds.Outside), Rule.Shared },                   // outside the copied hierarchy: kept
     };
 
@@ -201,6 +228,7 @@ public class CopyRulesTests
             case Rule.DeepCopied:
                 Assert.NotSame(original, copy);
                 Assert.IsType(original!.GetType(), copy);
+                if (original is DeepValue v) Assert.Equal(v.Copies + 1, ((DeepValue)copy!).Copies);
                 break;
         }
     }

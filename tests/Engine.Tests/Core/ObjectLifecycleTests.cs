@@ -48,6 +48,103 @@ public class ObjectLifecycleTests
     }
 
     [Fact]
+    public void Switched_off_and_on_before_its_first_frame_a_component_starts_once_and_switched_on_again_later_it_does_not_start_again()
+    {
+        using var host = Hosts.New();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        for (int i = 0; i < 3; i++) { go.SetActive(false); go.SetActive(true); r.Enabled = false; r.Enabled = true; }
+        host.Step();
+        Assert.Single(r.Journal, "r.Start");
+        go.SetActive(false);
+        go.SetActive(true);
+        host.Step();
+        Assert.Single(r.Journal, "r.Start");
+    }
+
+    /// <summary>Makes a copy of <see cref="Template"/> while it is itself being copied, or when it wakes.</summary>
+    public class Spawner : Component, ICopyHook
+    {
+        public GameObject? Template;
+        public Transform? Part;
+        public bool WhileCopied;
+        [NonSerialized] public GameObject? Made;
+        protected internal override void Awake()
+        {
+            if (!WhileCopied && Template != null) Made = GameObject.Instantiate(Template);
+        }
+        void ICopyHook.AfterCopy(IReadOnlyDictionary<object, object> map)
+        {
+            if (WhileCopied && Template != null) Made = GameObject.Instantiate(Template);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_that_makes_another_copy_while_it_is_copied_or_wakes_gets_its_own_children_and_references(bool whileCopied)
+    {
+        using var host = Hosts.New();
+        var objects = host.Engine.Objects;
+        var inner = objects.BuildTemplate(() =>
+        {
+            var t = new GameObject("made");
+            new GameObject("piece", t.Transform).AddComponent<Recorder>();
+            return t;
+        });
+        var outer = objects.BuildTemplate(() =>
+        {
+            var t = new GameObject("holder");
+            var part = new GameObject("part", t.Transform);
+            var s = t.AddComponent<Spawner>();
+            s.Template = inner; s.Part = part.Transform; s.WhileCopied = whileCopied;
+            new GameObject("after", t.Transform); // copied after the spawner's fields
+            return t;
+        });
+
+        for (int round = 0; round < 2; round++)
+        {
+            var holder = GameObject.Instantiate(outer);
+            var spawner = holder.GetComponent<Spawner>()!;
+            Assert.Same(holder.Transform.GetChild(0), spawner.Part); // remapped into this copy
+            Assert.Equal(new[] { "part", "after" }, Enumerable.Range(0, holder.Transform.ChildCount).Select(i => holder.Transform.GetChild(i).Name));
+            Assert.Same(inner, spawner.Template); // outside the copied hierarchy: kept
+            var made = spawner.Made!;
+            Assert.Equal("made", made.Name);
+            Assert.NotSame(inner, made);
+            var piece = made.Transform.GetChild(0).GameObject;
+            Assert.NotSame(inner.Transform.GetChild(0).GameObject, piece);
+            Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, piece.GetComponent<Recorder>()!.Journal);
+            Assert.True(holder.ActiveInHierarchy && made.ActiveInHierarchy);
+        }
+    }
+
+    /// <summary>Counts its enables and disables.</summary>
+    public class Toggles : Component
+    {
+        public int Enables, Disables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Switching_a_tree_off_and_on_reaches_every_component_and_allocates_nothing()
+    {
+        using var host = Hosts.New();
+        var root = new GameObject("root");
+        root.AddComponent<Toggles>();
+        for (int i = 0; i < 4; i++) new GameObject("c" + i, root.Transform).AddComponent<Toggles>();
+        new GameObject("grandchild", root.Transform.GetChild(2)).AddComponent<Toggles>();
+        long bytes = Allocations.SteadyState(() => { root.SetActive(false); root.SetActive(true); });
+        Assert.Equal(0, bytes);
+        foreach (var t in root.GetComponentsInChildren<Toggles>())
+        {
+            Assert.Equal(60 + 3 * 100, t.Disables);
+            Assert.Equal(t.Disables + 1, t.Enables);
+        }
+    }
+
+    [Fact]
     public void Deferred_destroy_reads_as_gone_at_once_and_runs_callbacks_at_frame_end()
     {
         using var host = Hosts.New();

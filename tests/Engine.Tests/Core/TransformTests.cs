@@ -53,6 +53,25 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_whole_local_pose_set_at_once_equals_the_three_setters_and_reaches_the_grandchildren()
+    {
+        using var host = Hosts.New();
+        var (a, b) = (new GameObject("a"), new GameObject("b"));
+        var grandchild = new GameObject("g", new GameObject("c", a.Transform).Transform);
+        grandchild.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var before = grandchild.Transform.Position; // the cached world matrices are now up to date
+        var turn = new Quaternion(0.1f, 0.7f, 0.2f, 0.9f); // not of unit length: both normalise it
+        a.Transform.SetLocalPose(new Vector3(1, 2, 3), turn, new Vector3(2, 2, 2));
+        b.Transform.LocalPosition = new Vector3(1, 2, 3);
+        b.Transform.LocalRotation = turn;
+        b.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(b.Transform.LocalToWorldMatrix, a.Transform.LocalToWorldMatrix);
+        Assert.Equal(b.Transform.LocalRotation, a.Transform.LocalRotation);
+        Assert.NotEqual(before, grandchild.Transform.Position);
+        Assert.Equal(Vector3.Transform(new Vector3(0, 0, 1), b.Transform.LocalToWorldMatrix), grandchild.Transform.Position);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {
         using var host = Hosts.New();

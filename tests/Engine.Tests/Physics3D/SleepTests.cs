@@ -85,10 +85,14 @@ public class SleepTests
         Assert.True(Vector3.Distance(local, ball.Transform.LocalPosition) > 1.9f, "its local position follows the body");
     }
 
-    [Fact]
-    public void A_settled_pile_sleeps_and_then_stays_exactly_where_it_is()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_settled_pile_sleeps_and_then_stays_exactly_where_it_is(bool crowdPasses)
     {
         using var host = Hosts.New();
+        // A big pile is solved with fewer passes; here a small one is made to count as big.
+        if (crowdPasses) host.Engine.Physics.CrowdContacts = 10;
         var bodies = Pile(host, 6, 2);
         Assert.True(host.RunUntil(() => bodies.All(b => b.IsSleeping), 20f), $"the pile settles: {bodies.Count(b => !b.IsSleeping)} awake");
         var rest = bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToArray();
@@ -134,6 +138,74 @@ public class SleepTests
             }
         _ = host;
         return bodies;
+    }
+
+    [Fact]
+    public void Waking_a_body_in_a_settled_pile_wakes_the_bodies_it_touches_and_not_the_ones_apart()
+    {
+        using var host = Hosts.New();
+        var bodies = Pile(host, 6, 2);
+        var apart = Scene3D.Ball(new Vector3(30, 0.5f, 0), 0.5f, "apart").GetComponent<Rigidbody>()!;
+        Scene3D.Floor(new Vector3(30, -0.5f, 0), new Vector3(4, 1, 4), "far floor");
+        Assert.True(host.RunUntil(() => bodies.All(b => b.IsSleeping) && apart.IsSleeping, 20f), "everything settles");
+        var poked = bodies[^1]; // on the top layer
+        var touching = bodies.Where(b => b != poked && host.Engine.Physics.AreTouching(
+            b.GetComponent<Collider>()!, poked.GetComponent<Collider>()!)).ToList();
+        Assert.NotEmpty(touching);
+
+        poked.AddForce(new Vector3(0, 0, 2f), ForceMode.VelocityChange);
+        host.Step(4);
+
+        Assert.False(poked.IsSleeping);
+        Assert.All(touching, b => Assert.False(b.IsSleeping, $"{b.GameObject.Name} at {b.Position} touches the poked body and wakes"));
+        Assert.True(apart.IsSleeping, "a ball on another floor sleeps on");
+    }
+
+    public static TheoryData<float, float> RollingSpeeds => new() { { 0.5f, 0.02f }, { 2f, 0.02f }, { 2f, 0.1f } };
+
+    [Theory]
+    [MemberData(nameof(RollingSpeeds))]
+    public void A_ball_rolling_on_a_flat_floor_slows_down_stops_and_falls_asleep(float speed, float resistance)
+    {
+        using var host = Hosts.New();
+        host.Engine.Physics.RollingResistance = resistance;
+        Scene3D.Floor(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+        var ball = Scene3D.Ball(new Vector3(0, 0.5f, 0)).GetComponent<Rigidbody>()!;
+        ball.AngularDrag = 0f; // the resistance alone holds it back
+        host.Step(3);
+        ball.Velocity = new Vector3(speed, 0, 0);
+        ball.AngularVelocity = new Vector3(0, 0, -speed / 0.5f); // rolling, not sliding
+        // A ball rolling without sliding slows by about 5/7 of resistance × g.
+        float stopSeconds = speed / (5f / 7f * resistance * 9.81f);
+        float reach = speed * stopSeconds / 2f;
+
+        host.RunSeconds(stopSeconds * 0.5f);
+        Assert.True(ball.Velocity.X > speed * 0.3f, $"half way it still rolls ({ball.Velocity.X} m/s)");
+
+        Assert.True(host.RunUntil(() => ball.IsSleeping, stopSeconds * 0.6f + 1.5f), $"stopped and asleep, at {ball.Velocity} m/s");
+        float travelled = ball.Position.X;
+        Assert.True(travelled > reach * 0.8f && travelled < reach * 1.2f, $"rolled {travelled} m, about {reach} m expected");
+        var rest = ball.Position;
+        host.RunSeconds(1f);
+        Assert.Equal(rest, ball.Position);
+    }
+
+    [Fact]
+    public void Without_rolling_resistance_a_rolling_ball_rolls_on()
+    {
+        using var host = Hosts.New();
+        host.Engine.Physics.RollingResistance = 0f;
+        Scene3D.Floor(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+        var ball = Scene3D.Ball(new Vector3(0, 0.5f, 0)).GetComponent<Rigidbody>()!;
+        ball.AngularDrag = 0f;
+        host.Step(3);
+        ball.Velocity = new Vector3(1f, 0, 0);
+        ball.AngularVelocity = new Vector3(0, 0, -2f);
+
+        host.RunSeconds(8f);
+
+        Assert.False(ball.IsSleeping);
+        Assert.True(ball.Velocity.X > 0.9f, $"still rolling at {ball.Velocity.X} m/s");
     }
 
     [Fact]

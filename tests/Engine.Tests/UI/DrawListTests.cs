@@ -130,6 +130,31 @@ public class DrawListTests
         Assert.Equal(new Vector2(460, 608), middle.P2);
     }
 
+    [Fact]
+    public void Hollow_sliced_image_draws_its_eight_sides_and_no_middle()
+    {
+        using var rig = new UiRig(640, 1136);
+        var img = UiRig.Widget<Image>("frame", rig.Canvas(), 300, 100);
+        img.Sprite = new Sprite(new Texture2D(30, 30)) { Border = new Vector4(10, 10, 10, 10) };
+        img.Type = ImageType.Sliced;
+        var full = rig.Draw();
+        img.FillCenter = false;
+
+        var hollow = rig.Draw();
+
+        Assert.Equal(8, hollow.Count);
+        var sides = Enumerable.Range(0, 9).Where(i => i != 4).Select(i => full[i]).ToList();
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(sides[i].P0, hollow[i].P0);
+            Assert.Equal(sides[i].P2, hollow[i].P2);
+            Assert.Equal(sides[i].UV0, hollow[i].UV0);
+            Assert.Equal(sides[i].UV2, hollow[i].UV2);
+        }
+        // Nothing is drawn inside the sides (the middle spans 180..460 × 528..608).
+        Assert.All(hollow.Commands, q => Assert.False(Rect.MinMax(q.P0.X, q.P0.Y, q.P2.X, q.P2.Y).Overlaps(Rect.MinMax(180, 528, 460, 608))));
+    }
+
     [Theory]
     [InlineData(0, 0.25f, -50f, -25f)]    // from the left: the left quarter
     [InlineData(1, 0.25f, 25f, 50f)]    // from the right: the right quarter

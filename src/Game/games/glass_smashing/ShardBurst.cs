@@ -23,16 +23,16 @@ public sealed class ShardBurst : Component
 
     protected override void Start()
     {
-        var pieces = new List<Transform>();
+        int n = 0;
         for (int i = 0; i < Transform.ChildCount; i++)
-            if (Transform.GetChild(i).GameObject.GetComponent<HitFlash>() == null) pieces.Add(Transform.GetChild(i));
-        int n = pieces.Count;
+            if (IsShard(Transform.GetChild(i))) n++;
         shards = new Transform[n];
         velocity = new Vector3[n];
         spin = new Vector3[n];
+        for (int i = 0, k = 0; i < Transform.ChildCount; i++)
+            if (IsShard(Transform.GetChild(i))) shards[k++] = Transform.GetChild(i);
         for (int i = 0; i < n; i++)
         {
-            shards[i] = pieces[i];
             var dir = new Vector3(R(-1f, 1f), R(-0.3f, 1f), R(-0.8f, 0.2f));
             if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
             velocity[i] = Vector3.Normalize(dir) * R(minSpeed, maxSpeed);
@@ -42,6 +42,8 @@ public sealed class ShardBurst : Component
         if (n > 0) startScale = shards[0].LocalScale;
     }
 
+    static bool IsShard(Transform child) => child.GameObject.GetComponent<HitFlash>() == null;
+
     float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
 
     protected override void Update()
@@ -50,13 +52,13 @@ public sealed class ShardBurst : Component
         if (dt <= 0f || age >= lifetime) return;
         age += dt;
         float shrink = Math.Clamp(1f - (age - lifetime * 0.6f) / (lifetime * 0.4f), 0f, 1f);
+        var scale = startScale * shrink;
         for (int i = 0; i < shards.Length; i++)
         {
             var t = shards[i];
             velocity[i].Y += gravity * dt;
-            t.LocalPosition += velocity[i] * dt;
-            t.Rotate(spin[i] * dt);
-            t.LocalScale = startScale * shrink;
+            // Moved, turned (about its own axes) and shrunk in one change of the transform.
+            t.SetLocalPose(t.LocalPosition + velocity[i] * dt, t.LocalRotation * Rotation.Euler(spin[i] * dt), scale);
         }
     }
 }

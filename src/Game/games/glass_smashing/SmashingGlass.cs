@@ -12,6 +12,8 @@ public sealed class SmashingGlass : BaseScene
     public const string SceneName = "SmashingGlass";
     public const string StartClip = "MUSIC/WipeGlass_WipeGlass2";
     public const string GlassClip = "MUSIC/SmashingGlass/boli";
+    /// <summary>The four glass sounds' paths (<see cref="GlassClip"/> 1 to 4), made once rather than at every hit.</summary>
+    static readonly string[] GlassClips = Enumerable.Range(1, 4).Select(k => GlassClip + ConfigNumber.Format(k)).ToArray();
     /// <summary>How far in front of the camera a dragged object is held.</summary>
     public const float DragDepth = 15f;
 
@@ -191,7 +193,7 @@ public sealed class SmashingGlass : BaseScene
     {
         int n = random.Next(1, 5);
         if (audioSource == null) return;
-        audioSource.Clip = Engine.Resources.LoadSound(GlassClip + ConfigNumber.Format(n));
+        audioSource.Clip = Engine.Resources.LoadSound(GlassClips[n - 1]);
         if (!audioSource.IsPlaying) audioSource.Play();
     }
 

@@ -18,6 +18,11 @@ public static class WipeGlassScenes
     public const string FramePicture = "UI/WipeGlass/frame", WallPicture = "UI/WipeGlass/wall";
 
     static readonly Vector2 Glass = new(440, 600);
+    /// <summary>
+    /// The frame picture's sides in its pixels (left, bottom, right, top), drawn at one canvas unit per pixel: the
+    /// opening inside them is empty (the top side holds the shadow the frame casts on the glass).
+    /// </summary>
+    public static readonly Vector4 FrameBorder = new(44, 44, 44, 60);
     /// <summary>The window sits a little below the middle, clear of the top bar.</summary>
     static readonly Vector2 WindowAt = new(0, -70);
 
@@ -82,7 +87,11 @@ public static class WipeGlassScenes
         bar.GetComponent<Image>()!.Sprite!.Border = new Vector4(10, 10, 10, 10);
         var upper = Pane(window.Transform, "pane_1");
         var frame = Ui.Rect("frame", window.Transform, Ui.Centre, Vector2.Zero, Glass + new Vector2(80, 80));
-        Ui.Picture(frame, Picture(engine, FramePicture, () => ProceduralTextures.RoundedRect(520, 680, 22, Color.Clear, Color.FromHex("#fff6e6"), 40, "frame")));
+        var frameImage = Ui.Picture(frame, Picture(engine, FramePicture, () => ProceduralTextures.RoundedRect(520, 680, 22, Color.Clear, Color.FromHex("#fff6e6"), 40, "frame")));
+        // The frame is drawn as its four sides: the glass shows through its empty middle, which is not drawn at all.
+        frameImage.Sprite!.Border = FrameBorder;
+        frameImage.Type = ImageType.Sliced;
+        frameImage.FillCenter = false;
 
         var panes = window.GameObject.AddComponent<WipeGlassWindow>();
         panes.pane1 = upper;

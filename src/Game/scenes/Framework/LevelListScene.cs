@@ -134,7 +134,9 @@ public sealed class CurrentLevelMark : Component
     static void Ring(Transform tile)
     {
         var ring = Ui.Stretch("Current", tile, -10f);
-        Ui.Picture(ring, ProceduralTextures.RoundedRectSprite(120, 120, 44, Color.Clear, Palette.Sun, 7, "tile_ring")).Type = ImageType.Sliced;
+        var outline = Ui.Picture(ring, ProceduralTextures.RoundedRectSprite(120, 120, 44, Color.Clear, Palette.Sun, 7, "tile_ring"));
+        outline.Type = ImageType.Sliced;
+        outline.FillCenter = false; // only a ring: the tile shows through its middle
         var pulse = ring.GameObject.AddComponent<Pulse>();
         pulse.Amount = 0.035f;
         var badge = Ui.Rect("Now", ring.Transform, new Vector2(0.5f, 1f), new Vector2(0, 4), new Vector2(120, 40));
