@@ -62,8 +62,6 @@ public sealed class RaylibRenderer : IDisposable
     readonly CanvasCulling overlayCulling = new();
     double canvasAreaIn, canvasAreaOut;
     FrameDrawing drawing;
-    // Where this frame's interface and overlay commands start among the signature's draws (-1: not recorded).
-    int canvasFirst = -1, overlayFirst = -1, drawingFirst = -1;
     // The region of a partial frame being drawn, in game-screen pixels and in GL pixels.
     RectInt region;
     int damageX, damageY, damageW, damageH;
@@ -99,7 +97,6 @@ public sealed class RaylibRenderer : IDisposable
         culledCanvas = culling.Apply(canvas, vw, vh);
         canvasAreaIn = culling.AreaIn; canvasAreaOut = culling.AreaOut;
         culledOverlay = overlayCulling.Apply(Overlay, vw, vh);
-        canvasFirst = overlayFirst = -1;
         if (!reuseFrames)
         {
             reuse.Forget();
@@ -109,8 +106,10 @@ public sealed class RaylibRenderer : IDisposable
         hostState = FrameSignature.Combine(hostState, Font.TextureId);
         var signature = reuse.Begin(vw, vh, FrameSignature.Combine(hostState, ((ulong)(uint)vx << 32) | (uint)vy));
         signature.AddQueue(queue);
-        canvasFirst = signature.AddCanvas(culledCanvas, Font);
-        overlayFirst = signature.AddCanvas(culledOverlay, Font);
+        // The lists as laid out: culling cuts what lies under a moving opaque quad differently every frame, while
+        // the picture (what the laid-out list shows) stays the same.
+        signature.AddCanvas(canvas, Font);
+        signature.AddCanvas(Overlay, Font);
         drawing = reuse.Decide();
         return drawing;
     }
@@ -183,11 +182,8 @@ public sealed class RaylibRenderer : IDisposable
             drawingPass = null;
 
             Begin2D();
-            drawingFirst = canvasFirst;
             DrawCanvas(culledCanvas);
-            drawingFirst = overlayFirst;
             DrawCanvas(culledOverlay);
-            drawingFirst = -1;
             End2D();
         }
         Rlgl.DisableScissorTest();
@@ -220,13 +216,9 @@ public sealed class RaylibRenderer : IDisposable
         drawing == FrameDrawing.Partial && drawingPass != null
         && FrameSignature.Intersect(FrameSignature.MeshArea(in d, drawingPass, reuse.Current.Screen), region).IsEmpty;
 
-    /// <summary>Interface command <paramref name="i"/> of the list being drawn lies outside a partial frame's damage.</summary>
-    bool OutsideDamage(int i)
-    {
-        if (drawing != FrameDrawing.Partial || drawingFirst < 0 || drawingFirst + i >= reuse.Current.Count) return false;
-        var b = reuse.Current.BoundsOf(drawingFirst + i);
-        return FrameSignature.Intersect(b, region).IsEmpty;
-    }
+    /// <summary>An interface quad or line of text lies outside the region of a partial frame being redrawn.</summary>
+    bool OutsideDamage(in CanvasCommand c) =>
+        drawing == FrameDrawing.Partial && FrameSignature.Intersect(FrameSignature.CommandArea(in c, Font), region).IsEmpty;
 
     // ---------------------------------------------------------------- raylib's vertex batch
 
@@ -458,7 +450,7 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
-            if (cmd.Kind is CanvasCommandKind.Quad or CanvasCommandKind.Text && OutsideDamage(i)) continue;
+            if (cmd.Kind is CanvasCommandKind.Quad or CanvasCommandKind.Text && OutsideDamage(in cmd)) continue;
             switch (cmd.Kind)
             {
                 case CanvasCommandKind.Quad: DrawQuad(in cmd); break;

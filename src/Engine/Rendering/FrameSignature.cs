@@ -186,21 +186,13 @@ public sealed class FrameSignature
                     h = Mix(h, c.UV0); h = Mix(h, c.UV1); h = Mix(h, c.UV2); h = Mix(h, c.UV3);
                     h = Mix(h, Texture(c.Texture));
                     h = Mix(h, c.Color);
-                    box = PixelBox(
-                        MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X)),
-                        MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y)),
-                        MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X)),
-                        MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y)));
+                    box = CommandArea(in c, measurer);
                     break;
                 case CanvasCommandKind.Text:
                 {
                     h = Mix(h, c.P0); h = Mix(h, c.FontSize); h = Mix(h, c.Color);
                     h = Mix(h, c.Text);
-                    // No glyph advances further than a line's height: a bound without measuring (which costs far more).
-                    float size = MathF.Max(0f, c.FontSize);
-                    float pad = MathF.Max(measurer?.LineHeight(size) ?? size * 1.5f, size);
-                    float width = string.IsNullOrEmpty(c.Text) ? 0f : c.Text.Length * pad;
-                    box = PixelBox(c.P0.X - pad * 0.5f, c.P0.Y - pad * 1.5f, c.P0.X + width + pad * 0.5f, c.P0.Y + pad * 0.5f);
+                    box = CommandArea(in c, measurer);
                     break;
                 }
                 case CanvasCommandKind.PushClip:
@@ -227,6 +219,26 @@ public sealed class FrameSignature
             Add(h, Grow(box, screen));
         }
         return start;
+    }
+
+    /// <summary>
+    /// Where a quad or a line of text can touch pixels (game-screen pixels with a pixel of margin, before clipping). No glyph
+    /// advances further than a line's height, so text is bounded without measuring it (which costs far more).
+    /// </summary>
+    public static RectInt CommandArea(in CanvasCommand c, ITextMeasurer? measurer)
+    {
+        if (c.Kind == CanvasCommandKind.Text)
+        {
+            float size = MathF.Max(0f, c.FontSize);
+            float pad = MathF.Max(measurer?.LineHeight(size) ?? size * 1.5f, size);
+            float width = string.IsNullOrEmpty(c.Text) ? 0f : c.Text.Length * pad;
+            return PixelBox(c.P0.X - pad * 0.5f - 1, c.P0.Y - pad * 1.5f - 1, c.P0.X + width + pad * 0.5f + 1, c.P0.Y + pad * 0.5f + 1);
+        }
+        return PixelBox(
+            MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X)) - 1,
+            MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y)) - 1,
+            MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X)) + 1,
+            MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y)) + 1);
     }
 
     void Add(ulong hash, RectInt box)
