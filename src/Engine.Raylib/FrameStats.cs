@@ -28,21 +28,33 @@ public sealed class FrameStats
     /// <summary>Anti-aliasing samples at the end of the run (0: off), and whether the frame cap was on.</summary>
     public int Samples { get; internal set; }
     public bool Capped { get; internal set; }
+    /// <summary>Frames drawn in full, redrawn only where they changed, and shown again without drawing.</summary>
+    public int FullFrames { get; private set; }
+    public int PartialFrames { get; private set; }
+    public int ReusedFrames { get; private set; }
+    /// <summary>Whether frames that did not change were shown again at the end of the run.</summary>
+    public bool Reuse { get; internal set; }
 
     /// <summary>Forgets the frames so far (a benchmark measuring one scene after another).</summary>
     public void Clear()
     {
         count = 0;
         RenderAllocatedBytes = 0;
+        FullFrames = PartialFrames = ReusedFrames = 0;
     }
 
     /// <summary>
     /// Records one frame: the time spent stepping and drawing, the time since the previous frame, the time the
-    /// present took (last flush, anti-aliasing resolve, swap), and the draw calls and triangles submitted.
+    /// present took (last flush, anti-aliasing resolve, swap), the draw calls and triangles submitted, and how
+    /// the picture was produced.
     /// </summary>
-    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0, float presentMs = 0, int draws = 0, int tris = 0)
+    public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0, float presentMs = 0, int draws = 0, int tris = 0,
+        FrameDrawing drawing = FrameDrawing.Full)
     {
         if (count == work.Length) return;
+        if (drawing == FrameDrawing.Reused) ReusedFrames++;
+        else if (drawing == FrameDrawing.Partial) PartialFrames++;
+        else FullFrames++;
         // Warm-up frames (first uploads, font rebuilds) are not the steady state.
         if (count >= 10) RenderAllocatedBytes += renderAllocatedBytes;
         work[count] = workMs;
@@ -87,6 +99,7 @@ public sealed class FrameStats
         $"of which engine step: {Step}\n" +
         $"present (last flush, resolve, swap): {Present}\n" +
         $"draw calls per frame: mean {DrawCalls.Mean:0}, max {DrawCalls.Max:0}; triangles: mean {Triangles.Mean:0}, max {Triangles.Max:0}\n" +
+        $"frames drawn in full: {FullFrames}, redrawn in part: {PartialFrames}, shown again unchanged: {ReusedFrames} (frame reuse {(Reuse ? "on" : "off")})\n" +
         $"anti-aliasing: {(Samples > 0 ? $"{Samples}x" : "off")}; frame cap: {(Capped ? "on (vsync not honoured)" : "off")}\n" +
         $"renderer allocations after warm-up: {RenderAllocatedBytes} bytes";
 }

@@ -5,7 +5,8 @@ namespace Fidgetorium.Engine.Raylib;
 /// <summary>
 /// An off-screen framebuffer with multisampled colour and depth that a frame is drawn into and then resolved onto
 /// the window. Raylib's own anti-aliasing is a hint fixed when the window opens; drawing through this target lets the
-/// sample count change while the game runs (0 draws straight into the window). rlgl has no call that allocates a
+/// sample count change while the game runs (0 draws straight into the window, or into a single-sample target that keeps
+/// the last picture when frames are reused). rlgl has no call that allocates a
 /// multisampled renderbuffer, so the few GL 3.0 entry points needed are looked up from the driver here.
 /// </summary>
 internal sealed unsafe class MultisampleTarget : IDisposable
@@ -22,6 +23,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     readonly delegate* unmanaged<uint, int*, void> getIntegerv;
     uint fbo, color, depth;
+    // With samples and a kept picture: the resolved picture, so a reused frame copies it instead of resolving again.
+    uint resolvedFbo, resolvedColor;
 
     MultisampleTarget(Func<string, IntPtr> proc)
     {
@@ -62,23 +65,33 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return t;
     }
 
+    /// <summary>The target is re-created (or dropped) whenever this changes: the picture it held is gone.</summary>
+    public int Generation { get; private set; }
+    /// <summary>The target holds the last picture between frames (it exists: multisampled, or single-sample when kept).</summary>
+    public bool HoldsPicture => fbo != 0;
+
     /// <summary>
     /// Makes the target <paramref name="samples"/> deep at the window's size (re-created when either changed).
-    /// False when the driver refuses; the target is then off.
+    /// Without samples the frames go straight to the window, unless <paramref name="keep"/> asks for a
+    /// single-sample target that keeps the last picture (for showing it again); a driver that refuses one is not asked again.
+    /// False when the driver refuses the samples; the target is then off.
     /// </summary>
-    public bool Configure(int samples, int width, int height)
+    public bool Configure(int samples, int width, int height, bool keep = false)
     {
         samples = Math.Min(samples, MaxSampleCount);
         if (samples < 2) samples = 0;
-        if (samples == Samples && width == Width && height == Height && (samples == 0 || fbo != 0)) return true;
+        bool wanted = samples > 0 || (keep && !singleRefused);
+        if (samples == Samples && width == Width && height == Height && wanted == (fbo != 0)) return true;
         Release();
+        Generation++;
         Samples = samples; Width = width; Height = height;
-        if (samples == 0) return true;
+        if (!wanted) return true;
         uint f, c, d;
         genFramebuffers(1, &f);
         genRenderbuffers(1, &c);
         genRenderbuffers(1, &d);
         fbo = f; color = c; depth = d;
+        // Zero samples is plain single-sample storage.
         bindRenderbuffer(Renderbuffer, color);
         renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
         bindRenderbuffer(Renderbuffer, depth);
@@ -88,12 +101,29 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
         framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
         bool complete = checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        if (complete && samples > 0 && keep)
+        {
+            uint rf, rc;
+            genFramebuffers(1, &rf);
+            genRenderbuffers(1, &rc);
+            resolvedFbo = rf; resolvedColor = rc;
+            bindRenderbuffer(Renderbuffer, resolvedColor);
+            renderbufferStorageMultisample(Renderbuffer, 0, Rgba8, width, height);
+            bindRenderbuffer(Renderbuffer, 0);
+            bindFramebuffer(Framebuffer, resolvedFbo);
+            framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, resolvedColor);
+            // Without it the samples are resolved onto the window every frame, as when nothing is kept.
+            if (checkFramebufferStatus(Framebuffer) != FramebufferComplete) ReleaseResolved();
+        }
         bindFramebuffer(Framebuffer, 0);
         if (complete) return true;
         Release();
         Samples = 0;
+        if (samples == 0) { singleRefused = true; return true; }
         return false;
     }
+
+    bool singleRefused;
 
     /// <summary>Draws go into the target from here on (nothing when it is off).</summary>
     public void Bind()
@@ -101,18 +131,45 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         if (fbo != 0) bindFramebuffer(Framebuffer, fbo);
     }
 
-    /// <summary>Resolves the samples onto the window's back buffer and draws into the window again.</summary>
+    /// <summary>
+    /// Resolves the samples inside a rectangle (window pixels, origin bottom-left) into the kept resolved picture;
+    /// nothing when there is none (<see cref="Resolve"/> then resolves the whole frame onto the window).
+    /// </summary>
+    public void ResolveArea(int x, int y, int w, int h)
+    {
+        if (fbo == 0 || resolvedFbo == 0 || w <= 0 || h <= 0) return;
+        int x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
+        x = Math.Max(0, x); y = Math.Max(0, y);
+        if (x1 <= x || y1 <= y) return;
+        bindFramebuffer(ReadFramebuffer, fbo);
+        bindFramebuffer(DrawFramebuffer, resolvedFbo);
+        blitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit, Nearest);
+        bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Puts the picture onto the window's back buffer (the kept resolved picture, the samples resolved, or the kept
+    /// single-sample picture copied) and draws into the window again.
+    /// </summary>
     public void Resolve()
     {
         if (fbo == 0) return;
-        bindFramebuffer(ReadFramebuffer, fbo);
+        bindFramebuffer(ReadFramebuffer, resolvedFbo != 0 ? resolvedFbo : fbo);
         bindFramebuffer(DrawFramebuffer, 0);
         blitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
         bindFramebuffer(Framebuffer, 0);
     }
 
+    void ReleaseResolved()
+    {
+        if (resolvedFbo != 0) { uint f = resolvedFbo; deleteFramebuffers(1, &f); }
+        if (resolvedColor != 0) { uint c = resolvedColor; deleteRenderbuffers(1, &c); }
+        resolvedFbo = resolvedColor = 0;
+    }
+
     void Release()
     {
+        ReleaseResolved();
         if (fbo != 0) { uint f = fbo; deleteFramebuffers(1, &f); }
         if (color != 0) { uint c = color; deleteRenderbuffers(1, &c); }
         if (depth != 0) { uint d = depth; deleteRenderbuffers(1, &d); }

@@ -12,6 +12,8 @@ namespace Fidgetorium.Engine.Raylib;
 /// Draws one frame of an engine into the game viewport of the window: every camera pass (opaque meshes,
 /// transparent meshes back to front, sprites, particles), then the interface draw list, then overlays.
 /// Only issues draw calls: what to draw comes from <see cref="RenderQueue"/> and the <see cref="CanvasDrawList"/>.
+/// With frame reuse (<see cref="Prepare"/>), a frame that draws what the last one drew issues nothing, and one
+/// that changed a little is redrawn only inside the damaged regions (see <see cref="FrameReuse"/>).
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -51,27 +53,172 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Renders the engine's scene and interface into the viewport (GL pixels) of the current frame.</summary>
     public void Render(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
+        Prepare(engine, viewportX, viewportY, viewportWidth, viewportHeight, 0, reuseFrames: false);
+        Draw(null);
+    }
+
+    readonly FrameReuse reuse = new();
+    CanvasDrawList canvas = null!, culledCanvas = null!, culledOverlay = null!;
+    readonly CanvasCulling overlayCulling = new();
+    double canvasAreaIn, canvasAreaOut;
+    FrameDrawing drawing;
+    // The region of a partial frame being drawn, in game-screen pixels and in GL pixels.
+    RectInt region;
+    int damageX, damageY, damageW, damageH;
+
+    /// <summary>
+    /// Damaged regions are widened to multiples of this many window pixels. Mesa's software rasteriser works in
+    /// 64-pixel tiles, and with anti-aliasing its clears and draws inside a scissor that cuts a tile were seen to
+    /// leave samples of the old picture (a shadow blended twice along a region's edge); whole tiles redraw exactly.
+    /// </summary>
+    public int DamageAlignment { get; set; } = 1;
+
+    /// <summary>Decides whether the last picture can be shown again or redrawn in part (see <see cref="FrameReuse"/>).</summary>
+    public FrameReuse Reuse => reuse;
+    /// <summary>How the frame being drawn is produced (after <see cref="Prepare"/>).</summary>
+    public FrameDrawing Drawing => drawing;
+
+    /// <summary>
+    /// Collects this frame's drawing (camera passes, interface) for the viewport (GL pixels) and, when
+    /// <paramref name="reuseFrames"/>, compares it with the last frame's: the answer says whether to draw it all,
+    /// only inside the damaged regions, or nothing. <paramref name="hostState"/> is what else the picture depends on
+    /// (window size, anti-aliasing). Then <see cref="Draw"/>.
+    /// </summary>
+    public FrameDrawing Prepare(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight, ulong hostState, bool reuseFrames)
+    {
         vx = viewportX; vy = viewportY; vw = viewportWidth; vh = viewportHeight;
         Stats.BeginFrame();
         queue.Build(engine);
         Stats.Rebuilt(queue.StaticRebuilds);
-        Flush();
-        for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
-
-        Begin2D();
-        var canvas = engine.Services.Get(static () => new CanvasDrawList());
+        canvas = engine.Services.Get(static () => new CanvasDrawList());
         canvas.Clear();
         engine.UI.BuildDrawList(canvas);
-        DrawCanvas(culling.Apply(canvas, vw, vh));
-        Stats.Interface(culling.AreaIn, culling.AreaOut);
-        DrawCanvas(culling.Apply(Overlay, vw, vh));
-        Stats.Interface(culling.AreaIn, culling.AreaOut);
-        End2D();
+        // The lists as drawn: without what is hidden or transparent (each culling keeps its own output).
+        culledCanvas = culling.Apply(canvas, vw, vh);
+        canvasAreaIn = culling.AreaIn; canvasAreaOut = culling.AreaOut;
+        culledOverlay = overlayCulling.Apply(Overlay, vw, vh);
+        if (!reuseFrames)
+        {
+            reuse.Forget();
+            return drawing = FrameDrawing.Full;
+        }
+        hostState = FrameSignature.Combine(hostState, (ulong)Font.Builds);
+        hostState = FrameSignature.Combine(hostState, Font.TextureId);
+        var signature = reuse.Begin(vw, vh, FrameSignature.Combine(hostState, ((ulong)(uint)vx << 32) | (uint)vy));
+        signature.AddQueue(queue);
+        // The lists as laid out: culling cuts what lies under a moving opaque quad differently every frame, while
+        // the picture (what the laid-out list shows) stays the same.
+        signature.AddCanvas(canvas, Font);
+        signature.AddCanvas(Overlay, Font);
+        drawing = reuse.Decide();
+        return drawing;
+    }
 
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> collected, first clearing to <paramref name="clear"/> when given: everything,
+    /// or in a partial frame each damaged region in turn (scissored, with only the interface commands that reach it);
+    /// nothing for a reused frame.
+    /// </summary>
+    public void Draw(RColor? clear)
+    {
+        if (drawing == FrameDrawing.Reused)
+        {
+            // Nothing is issued, and unused GPU copies do not age while the picture stands.
+            DrawnRegionCount = 0;
+            Stats.EndFrame(FrameDrawing.Reused);
+            return;
+        }
+        DrawRegions(clear);
+        Stats.Interface(canvasAreaIn, canvasAreaOut);
+        Stats.Interface(overlayCulling.AreaIn, overlayCulling.AreaOut);
         textures.EndFrame();
         meshes.EndFrame();
-        Stats.EndFrame();
+        Stats.EndFrame(drawing);
     }
+
+    /// <summary>
+    /// Draws the frame <see cref="Draw"/> just drew (or reused) again, in full, into the current target: what the
+    /// frame would have shown without reuse, to compare with. The draws are counted again.
+    /// </summary>
+    public void DrawAgainInFull(RColor clear)
+    {
+        var was = drawing;
+        drawing = FrameDrawing.Full;
+        DrawRegions(clear);
+        drawing = was;
+    }
+
+    readonly (int X, int Y, int W, int H)[] drawnRegions = new (int, int, int, int)[FrameReuse.MaxRegions + 1];
+
+    /// <summary>The window rectangles (GL pixels) the last <see cref="Draw"/> redrew in a partial frame.</summary>
+    public int DrawnRegionCount { get; private set; }
+    public (int X, int Y, int W, int H) DrawnRegion(int i) => drawnRegions[i];
+
+    void DrawRegions(RColor? clear)
+    {
+        int regions = drawing == FrameDrawing.Partial ? reuse.RegionCount : 1;
+        DrawnRegionCount = drawing == FrameDrawing.Partial ? regions : 0;
+        for (int r = 0; r < regions; r++)
+        {
+            if (drawing == FrameDrawing.Partial)
+            {
+                region = reuse.Region(r);
+                damageX = vx + region.X; damageY = vy + region.Y; damageW = region.Width; damageH = region.Height;
+                if (DamageAlignment > 1)
+                {
+                    int step = DamageAlignment;
+                    int x1 = damageX + damageW, y1 = damageY + damageH;
+                    damageX = Math.Max(0, damageX) / step * step; damageY = Math.Max(0, damageY) / step * step;
+                    x1 = (x1 + step - 1) / step * step; y1 = (y1 + step - 1) / step * step;
+                    damageW = x1 - damageX; damageH = y1 - damageY;
+                    region = new RectInt(damageX - vx, damageY - vy, damageW, damageH);
+                }
+                drawnRegions[r] = (damageX, damageY, damageW, damageH);
+            }
+            Flush();
+            NoScissor();
+            if (clear is { } c) ClearBackground(c);
+            for (int i = 0; i < queue.PassCount; i++) { drawingPass = queue[i]; DrawPass(queue[i]); }
+            drawingPass = null;
+
+            Begin2D();
+            DrawCanvas(culledCanvas);
+            DrawCanvas(culledOverlay);
+            End2D();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Scissor to a GL rectangle, inside the damage in a partial frame.</summary>
+    void Scissor(int x, int y, int w, int h)
+    {
+        if (drawing == FrameDrawing.Partial)
+        {
+            int x1 = Math.Min(x + w, damageX + damageW), y1 = Math.Min(y + h, damageY + damageH);
+            x = Math.Max(x, damageX); y = Math.Max(y, damageY);
+            w = x1 - x; h = y1 - y;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    /// <summary>No scissor of our own: the damage in a partial frame, else none.</summary>
+    void NoScissor()
+    {
+        if (drawing == FrameDrawing.Partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(damageX, damageY, damageW, damageH); }
+        else Rlgl.DisableScissorTest();
+    }
+
+    CameraPass? drawingPass;
+
+    /// <summary>A mesh of the pass being drawn lies outside the region of a partial frame being redrawn.</summary>
+    bool OutsideDamage(in MeshDraw d) =>
+        drawing == FrameDrawing.Partial && drawingPass != null
+        && FrameSignature.Intersect(FrameSignature.MeshArea(in d, drawingPass, reuse.Current.Screen), region).IsEmpty;
+
+    /// <summary>An interface quad or line of text lies outside the region of a partial frame being redrawn.</summary>
+    bool OutsideDamage(in CanvasCommand c) =>
+        drawing == FrameDrawing.Partial && FrameSignature.Intersect(FrameSignature.CommandArea(in c, Font), region).IsEmpty;
 
     // ---------------------------------------------------------------- raylib's vertex batch
 
@@ -99,8 +246,7 @@ public sealed class RaylibRenderer : IDisposable
         int x = vx + (int)MathF.Round(r.X), y = vy + (int)MathF.Round(r.Y);
         int w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
         Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Scissor(x, y, w, h);
         if (pass.ClearBackground)
         {
             ClearBackground(Convert.ToRaylib(pass.BackgroundColor.WithAlpha(1f)));
@@ -112,7 +258,7 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
-        Rlgl.DisableScissorTest();
+        NoScissor();
 
         Rlgl.SetMatrixProjection(Convert.ToRaylib(pass.Projection));
         Rlgl.SetMatrixModelView(Convert.ToRaylib(pass.View));
@@ -142,6 +288,7 @@ public sealed class RaylibRenderer : IDisposable
 
     unsafe void DrawMesh(in MeshDraw d)
     {
+        if (OutsideDamage(in d)) return;
         if (!meshes.TryGet(d.Mesh, out var mesh)) return;
         var m = d.Material;
         var tex = m.MainTexture != null ? textures.Get(m.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -296,7 +443,7 @@ public sealed class RaylibRenderer : IDisposable
     void End2D()
     {
         Flush();
-        Rlgl.DisableScissorTest();
+        NoScissor();
         clips.Clear();
         Rlgl.EnableBackfaceCulling();
     }
@@ -307,6 +454,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             var cmd = list[i];
             if (cmd.Kind != CanvasCommandKind.Text && Font.EndText()) batchTexture = uint.MaxValue;
+            if (cmd.Kind is CanvasCommandKind.Quad or CanvasCommandKind.Text && OutsideDamage(in cmd)) continue;
             switch (cmd.Kind)
             {
                 case CanvasCommandKind.Quad: DrawQuad(in cmd); break;
@@ -328,12 +476,12 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.PopClip:
                     if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
                     if (clips.Count > 0) ApplyClip(clips[^1]);
-                    else { Flush(); Rlgl.DisableScissorTest(); }
+                    else { Flush(); NoScissor(); }
                     break;
             }
         }
         if (Font.EndText()) batchTexture = uint.MaxValue;
-        if (clips.Count > 0) { Flush(); Rlgl.DisableScissorTest(); clips.Clear(); }
+        if (clips.Count > 0) { Flush(); NoScissor(); clips.Clear(); }
     }
 
     void DrawQuad(in CanvasCommand q)
@@ -355,10 +503,9 @@ public sealed class RaylibRenderer : IDisposable
     void ApplyClip(Rect r)
     {
         Flush();
-        Rlgl.EnableScissorTest();
         int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
-        Rlgl.Scissor(vx + x0, vy + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Scissor(vx + x0, vy + y0, x1 - x0, y1 - y0);
     }
 
     static Rect Intersect(Rect a, Rect b)

@@ -32,6 +32,12 @@ public sealed class RenderStats
     public double TotalInterfaceArea { get; private set; }
     public int MaxDrawCalls { get; private set; }
     public int MaxTriangles { get; private set; }
+    /// <summary>Frames drawn in full, redrawn only where they changed, and shown again unchanged (nothing issued).</summary>
+    public long FullFrames { get; private set; }
+    public long PartialFrames { get; private set; }
+    public long ReusedFrames { get; private set; }
+    /// <summary>How the last frame was produced.</summary>
+    public FrameDrawing LastDrawing { get; private set; }
 
     internal void BeginFrame() { MeshDraws = 0; BatchedDraws = 0; BatchedItems = 0; Triangles = 0; StaticRebuilds = 0; InterfaceAreaListed = InterfaceArea = 0; }
     internal void Mesh(int triangles) { MeshDraws++; Triangles += triangles; }
@@ -45,9 +51,13 @@ public sealed class RenderStats
     internal void Rebuilt(int batches) => StaticRebuilds += batches;
     internal void Interface(double listed, double drawn) { InterfaceAreaListed += listed; InterfaceArea += drawn; }
 
-    internal void EndFrame()
+    internal void EndFrame(FrameDrawing drawing = FrameDrawing.Full)
     {
         Frames++;
+        LastDrawing = drawing;
+        if (drawing == FrameDrawing.Reused) ReusedFrames++;
+        else if (drawing == FrameDrawing.Partial) PartialFrames++;
+        else FullFrames++;
         TotalMeshDraws += MeshDraws;
         TotalDrawCalls += DrawCalls;
         TotalBatchedItems += BatchedItems;
@@ -64,7 +74,8 @@ public sealed class RenderStats
         if (Frames == 0) return "draw calls per frame: no frames drawn";
         return $"draw calls per frame: mean {TotalDrawCalls / (double)Frames:0.0} (meshes {TotalMeshDraws / (double)Frames:0.0}, " +
                $"{TotalBatchedItems / (double)Frames:0} items in raylib's batch), max {MaxDrawCalls}; " +
-               $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames; " +
+               $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames " +
+               $"({FullFrames} drawn in full, {PartialFrames} in part, {ReusedFrames} shown again); " +
                $"interface quads per frame: {TotalInterfaceArea / Frames:0} px drawn of {TotalInterfaceAreaListed / Frames:0} px laid out; " +
                $"last frame: {DrawCalls} draw calls ({MeshDraws} meshes), {Triangles} triangles";
     }

@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     bool focused = true;
     readonly MultisampleTarget? multisample;
     int samples;
+    int targetGeneration = -1;
 
     public WindowHost(GameEngine engine, WindowHostOptions? options = null)
     {
@@ -54,6 +55,7 @@ public sealed class WindowHost : IDisposable
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         Pacer.RefreshHz = refresh > 0 ? refresh : 60;
         Pacer.Enabled = this.options.FrameCap;
+        FrameReuse = this.options.FrameReuse;
 
         Font = new FontAtlas(this.options.FontPath ?? DefaultFontPath(engine));
         Stats.FontLoadMs = clock.Elapsed.TotalMilliseconds - Stats.WindowOpenMs;
@@ -80,6 +82,13 @@ public sealed class WindowHost : IDisposable
     public FramePacer Pacer { get; } = new();
     /// <summary>Milliseconds from the start of the previous frame to the start of the last one.</summary>
     public float LastIntervalMs { get; private set; }
+
+    /// <summary>
+    /// A frame that would draw exactly what the last one drew shows the last picture again (kept in the off-screen
+    /// target), and one that changed a little is redrawn only where it changed. Off: every frame is drawn in full.
+    /// Needs the driver's framebuffer objects (else frames are always drawn).
+    /// </summary>
+    public bool FrameReuse { get; set; }
 
     /// <summary>Anti-aliasing samples per pixel now (0: off).</summary>
     public int Samples => samples;
@@ -183,12 +192,24 @@ public sealed class WindowHost : IDisposable
     public CapturedFrame CaptureFrame() => Frame(capture: true, bare: false)!;
 
     /// <summary>
+    /// Runs one frame like <see cref="CaptureFrame"/> (reused, redrawn in part or drawn in full, as it comes), then draws
+    /// the same frame again in full and reads that back too: the two must be the same picture.
+    /// </summary>
+    public (CapturedFrame Shown, CapturedFrame Full) CaptureFrameAndFullRedraw()
+    {
+        var shown = Frame(capture: true, bare: false, full: true)!;
+        return (shown, fullRedraw!);
+    }
+
+    CapturedFrame? fullRedraw;
+
+    /// <summary>
     /// A frame that only clears the window and presents it, at the same anti-aliasing, without stepping the engine:
     /// the floor every scene's frame is compared with.
     /// </summary>
     public void RunBareFrame() => Frame(capture: false, bare: true);
 
-    CapturedFrame? Frame(bool capture, bool bare)
+    CapturedFrame? Frame(bool capture, bool bare, bool full = false)
     {
         long start = clock.ElapsedTicks;
         double dt = firstFrame ? 1.0 / 60.0 : (start - lastFrameTicks) / (double)Stopwatch.Frequency;
@@ -208,28 +229,62 @@ public sealed class WindowHost : IDisposable
 
         BeginDrawing();
         int winW = GetRenderWidth(), winH = GetRenderHeight();
-        if (multisample != null && !multisample.Configure(samples, winW, winH)) samples = 0;
+        bool reuse = FrameReuse && multisample != null && !bare;
+        if (multisample != null && !multisample.Configure(samples, winW, winH, keep: FrameReuse)) samples = 0;
+        if (multisample == null || multisample.Generation != targetGeneration || !multisample.HoldsPicture || bare)
+        {
+            // The picture the target held is gone (re-created, or not kept): the next frame draws everything.
+            Renderer.Reuse.Forget();
+            targetGeneration = multisample?.Generation ?? -1;
+        }
         multisample?.Bind();
-        ClearBackground(BarColor);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        if (!bare)
+        var drawing = FrameDrawing.Full;
+        if (bare) ClearBackground(BarColor);
+        else
         {
             var shake = ScreenShake?.Invoke() ?? Vector2.Zero;
             int glBottom = winH - ViewportTop - ViewportHeight;
-            Renderer.Render(Engine, ViewportX + (int)MathF.Round(shake.X), glBottom + (int)MathF.Round(shake.Y), ViewportWidth, ViewportHeight);
+            int x = ViewportX + (int)MathF.Round(shake.X), y = glBottom + (int)MathF.Round(shake.Y);
+            ulong state = FrameSignature.Combine(((ulong)(uint)winW << 32) | (uint)winH, ((ulong)(uint)samples << 32) | (uint)targetGeneration);
+            Renderer.DamageAlignment = samples > 0 ? 64 : 1;
+            drawing = Renderer.Prepare(Engine, x, y, ViewportWidth, ViewportHeight, state, reuse && multisample!.HoldsPicture);
+            Renderer.Draw(BarColor);
             Rlgl.Viewport(0, 0, winW, winH);
         }
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         float workMs = Ms(start);
         Rlgl.DrawRenderBatchActive();
-        multisample?.Resolve();
+        if (multisample != null)
+        {
+            // Only what was drawn is resolved into the kept picture (when anti-aliasing keeps one).
+            if (drawing == FrameDrawing.Full) multisample.ResolveArea(0, 0, winW, winH);
+            else if (drawing == FrameDrawing.Partial)
+                for (int i = 0; i < Renderer.DrawnRegionCount; i++)
+                {
+                    var r = Renderer.DrawnRegion(i);
+                    multisample.ResolveArea(r.X, r.Y, r.W, r.H);
+                }
+            multisample.Resolve();
+        }
         CapturedFrame? captured = capture ? ReadViewport() : null;
+        if (full && !bare)
+        {
+            multisample?.Bind();
+            Renderer.DrawAgainInFull(BarColor);
+            Rlgl.Viewport(0, 0, winW, winH);
+            Rlgl.DrawRenderBatchActive();
+            multisample?.ResolveArea(0, 0, winW, winH);
+            multisample?.Resolve();
+            fullRedraw = ReadViewport();
+        }
         EndDrawing();
         float presentMs = Ms(start) - workMs;
 
         if (firstFrame) { Stats.StartupMs = clock.Elapsed.TotalMilliseconds; firstFrame = false; }
-        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs, presentMs, bare ? 0 : Renderer.DrawCalls, bare ? 0 : Renderer.Triangles);
+        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs, presentMs, bare ? 0 : Renderer.DrawCalls, bare ? 0 : Renderer.Triangles, drawing);
         Stats.Samples = samples;
+        Stats.Reuse = FrameReuse;
         FrameCount++;
         Pacer.AfterPresent(intervalMs);
         Stats.Capped = Pacer.Capping;

@@ -19,6 +19,11 @@ public sealed class WindowHostOptions
     public int Samples { get; init; } = 4;
     /// <summary>Hold frames to the display's refresh rate when vsync turns out not to be honoured (see <see cref="FramePacer"/>).</summary>
     public bool FrameCap { get; init; } = true;
+    /// <summary>
+    /// Keep the last picture off screen and show it again when a frame would draw exactly the same, or redraw only
+    /// the part that changed (see <see cref="WindowHost.FrameReuse"/>); off draws every frame in full.
+    /// </summary>
+    public bool FrameReuse { get; init; } = true;
     /// <summary>Open no audio device (tests).</summary>
     public bool NoAudio { get; init; }
 }

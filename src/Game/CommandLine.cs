@@ -36,6 +36,10 @@ public sealed class GameOptions
     public bool BenchFrames { get; set; }
     /// <summary>With --bench-frames: only these scenes (comma-separated level scenes, "menu", "result").</summary>
     public string? BenchScenes { get; set; }
+    /// <summary>Draw every frame in full, even one that shows what the last one showed.</summary>
+    public bool NoFrameReuse { get; set; }
+    /// <summary>Compare every reused or partly redrawn frame of every scene with its full redraw in the window and exit.</summary>
+    public bool CheckFrameReuse { get; set; }
 }
 
 /// <summary>
@@ -61,6 +65,8 @@ public static class CommandLine
         GameOption.Parsed<(int W, int H)>("--size", "WxH", $"window size in pixels, {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (wins over the remembered size)", ParseSize, $"WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}", (o, v) => (o.Width, o.Height) = v),
         GameOption.Text("--font", "FILE", "draw text with another font file", (o, v) => o.Font = v),
         GameOption.Flag("--bench-upload", "time texture uploads in the window and exit", o => o.BenchUpload = true),
+        GameOption.Flag("--no-frame-reuse", "draw every frame in full, even when nothing changed (by default an unchanged frame is shown again and a changed one redrawn only where it changed)", o => o.NoFrameReuse = true),
+        GameOption.Flag("--check-frame-reuse", "play every scene in the window, compare each reused or partly redrawn frame with the same frame drawn in full, and exit (1 when a pixel differs)", o => o.CheckFrameReuse = true),
         GameOption.Flag("--bench-frames", "time every scene's frames against a bare frame in the window and exit", o => o.BenchFrames = true),
         GameOption.Text("--bench-scenes", "A,B", "with --bench-frames, time only these scenes: level scene names (RollDice, GuildingIronBall...), menu, result", (o, v) => o.BenchScenes = v),
     ];

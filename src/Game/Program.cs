@@ -68,7 +68,7 @@ public static class Program
         engine.Log.AddSink(log);
         engine.Log.AddSink(new StderrLogSink());
         // A benchmark plays levels: it must neither read nor change the player's progress.
-        bool benchmark = options.BenchUpload || options.BenchFrames;
+        bool benchmark = options.BenchUpload || options.BenchFrames || options.CheckFrameReuse;
         // The file is written behind the game's frames (a level's end writes its stars while the result screen opens).
         using var settingsFile = benchmark ? null : FileSettingsStore.InFolder(paths.ConfigDir, msg => engine.Log.Error(msg));
         if (settingsFile != null) settingsFile.WriteBehind = true;
@@ -98,6 +98,7 @@ public static class Program
             // A benchmark measures what a frame costs, not the display's pace.
             VSync = !benchmark,
             FrameCap = !benchmark,
+            FrameReuse = !options.NoFrameReuse,
         };
         double beforeHostMs = startup.Elapsed.TotalMilliseconds;
         using var host = new WindowHost(engine, hostOptions);
@@ -117,6 +118,7 @@ public static class Program
         shell.ToggleFullscreen = host.ToggleFullscreen;
         if (options.BenchFrames) CodeWarmup.Start(CodeWarmup.GameAssemblies());
         if (options.BenchFrames) return FrameBenchmark.Run(host, shell, options.Frames ?? FrameBenchmark.DefaultFrames, options.BenchScenes);
+        if (options.CheckFrameReuse) return FrameReuseCheck.Run(host, options.Frames ?? 60);
         if (options.Level is int level) GameUserInfo.instance.level = level;
         if (!engine.Scenes.Exists(scene))
         {

@@ -31,6 +31,8 @@ public sealed class CanvasDrawList
     public IReadOnlyList<CanvasCommand> Commands => commands;
     public int Count => commands.Count;
     public CanvasCommand this[int i] => commands[i];
+    /// <summary>The commands in order, without copying (valid until the list changes).</summary>
+    public ReadOnlySpan<CanvasCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
     public void Clear() => commands.Clear();
 
     /// <summary>Appends a command as it stands.</summary>

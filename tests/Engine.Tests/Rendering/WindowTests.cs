@@ -111,6 +111,62 @@ public class WindowTests
         Assert.True(Near(frame.At((int)(w * 0.4f), (int)(h * 0.9f)), blue), "outside the rectangle keeps its colour");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void An_unchanged_frame_is_shown_again_and_an_edited_texture_or_a_moved_quad_shows_in_the_next_frame(int samples)
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        BlackOrthographicCamera();
+        var blue = new Color32(0, 0, 255, 255); var yellow = new Color32(255, 255, 0, 255); var black = new Color32(0, 0, 0, 255);
+        using var window = Open(host.Engine);
+        window.SetSamples(samples);
+        var tex = Solid(8, blue);
+        var overlay = window.Renderer.Overlay;
+        var at = new Rect(20, 20, 60, 60);
+        void Build(Rect quad)
+        {
+            overlay.Clear();
+            overlay.AddRect(quad, tex, new Rect(0, 0, 1, 1), Color.White);
+            overlay.AddRect(new Rect(200, 400, 40, 40), null, new Rect(0, 0, 1, 1), Color.Red); // never changes
+        }
+        Color32 Centre(CapturedFrame f, Rect r) => f.At((int)r.Center.X, f.Height - 1 - (int)r.Center.Y);
+        FrameDrawing Last() => window.Renderer.Stats.LastDrawing;
+
+        Build(at);
+        window.RunFrame();
+        var still = window.CaptureFrame();
+        Assert.Equal(FrameDrawing.Reused, Last());
+        Assert.True(Near(Centre(still, at), blue), $"reused frame shows {Centre(still, at)}");
+        Assert.True(Near(still.At(220, still.Height - 420), Color.Red.ToColor32()));
+
+        tex.Fill(yellow); // pixels edited in place: same texture, same commands
+        var edited = window.CaptureFrame();
+        Assert.Equal(FrameDrawing.Partial, Last());
+        Assert.True(Near(Centre(edited, at), yellow), $"edited texture shows {Centre(edited, at)}");
+
+        var moved = new Rect(120, 200, 60, 60);
+        Build(moved);
+        var (shown, full) = window.CaptureFrameAndFullRedraw();
+        Assert.Equal(FrameDrawing.Partial, Last());
+        Assert.True(Near(Centre(shown, moved), yellow), $"moved quad shows {Centre(shown, moved)}");
+        Assert.True(Near(Centre(shown, at), black), $"where it was shows {Centre(shown, at)}");
+        Assert.Equal(full.Pixels, shown.Pixels); // the part redrawn matches a full redraw exactly
+
+        var again = window.CaptureFrame();
+        Assert.Equal(FrameDrawing.Reused, Last());
+        Assert.Equal(shown.Pixels, again.Pixels);
+        Assert.Equal(0, window.Renderer.DrawCalls); // nothing issued for a reused frame
+        Assert.True(window.Stats.ReusedFrames >= 2 && window.Stats.PartialFrames >= 2, $"reused {window.Stats.ReusedFrames}, partial {window.Stats.PartialFrames}");
+
+        window.FrameReuse = false;
+        window.RunFrame();
+        window.RunFrame();
+        Assert.Equal(FrameDrawing.Full, Last());
+        Assert.True(window.Renderer.DrawCalls > 0);
+    }
+
     [Fact]
     public void The_renderer_counts_a_merged_board_as_one_draw_and_quads_of_one_texture_as_one()
     {
@@ -132,6 +188,7 @@ public class WindowTests
         using var window = Open(host.Engine);
         var tex = Solid(8, new Color32(255, 255, 255, 255));
         for (int i = 0; i < 5; i++) window.Renderer.Overlay.AddRect(new Rect(10 + i * 20, 10, 16, 16), tex, new Rect(0, 0, 1, 1), Color.White);
+        window.FrameReuse = false; // the second frame is the same picture: drawn, so there is something to count
         window.RunFrame();
         window.RunFrame();
         var stats = window.Renderer.Stats;
