@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Fidgetorium.Engine.Mathematics.Color;
+using Material = Fidgetorium.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -20,6 +21,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly RenderQueue queue = new();
     readonly GpuTextures textures = new();
     readonly GpuMeshes meshes = new();
+    readonly DynamicBatch dynamic = new();
     readonly LitShader shader;
     readonly List<Rect> clips = new();
     readonly CanvasCulling culling = new();
@@ -158,6 +160,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         int regions = drawing == FrameDrawing.Partial ? reuse.RegionCount : 1;
         DrawnRegionCount = drawing == FrameDrawing.Partial ? regions : 0;
+        dynamic.BeginFrame();
         for (int r = 0; r < regions; r++)
         {
             if (drawing == FrameDrawing.Partial)
@@ -267,12 +270,10 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         shader.SetScene(queue.LightDirection, queue.LightColor, queue.AmbientColor, pass.Position);
 
-        var opaque = CollectionsMarshal.AsSpan(pass.Opaque);
-        for (int i = 0; i < opaque.Length; i++) DrawMesh(in opaque[i]);
+        DrawMeshes(CollectionsMarshal.AsSpan(pass.Opaque), reorder: true);
 
         Rlgl.DisableDepthMask();
-        var transparent = CollectionsMarshal.AsSpan(pass.Transparent);
-        for (int i = 0; i < transparent.Length; i++) DrawMesh(in transparent[i]);
+        DrawMeshes(CollectionsMarshal.AsSpan(pass.Transparent), reorder: false);
 
         Rlgl.DisableBackfaceCulling();
         var sprites = CollectionsMarshal.AsSpan(pass.Sprites);
@@ -286,22 +287,107 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    unsafe void DrawMesh(in MeshDraw d)
+    // Per draw of the list being drawn: its merged group (or one of the marks below), and the next draw of that group.
+    int[] groupOf = new int[256], nextInGroup = new int[256];
+    // Per group: its first draw (where it is drawn), its last draw, and what its draws look like.
+    readonly List<(int First, int Last, Material Material, bool Coloured)> groups = new();
+    const int Skipped = -1, Alone = -2;
+
+    /// <summary>
+    /// Draws a list of meshes. Small ones that look the same (<see cref="SameLook"/>) are merged into one draw
+    /// (<see cref="DynamicBatch"/>). With <paramref name="reorder"/> (opaque meshes, which the depth test sorts out)
+    /// a group is drawn where its first draw stands; otherwise (blended meshes, back to front) only draws that
+    /// follow each other are merged. Draws outside the damage of a partial frame are left out before merging.
+    /// </summary>
+    void DrawMeshes(ReadOnlySpan<MeshDraw> list, bool reorder)
     {
-        if (OutsideDamage(in d)) return;
+        if (groupOf.Length < list.Length)
+        {
+            groupOf = new int[Math.Max(list.Length, groupOf.Length * 2)];
+            nextInGroup = new int[groupOf.Length];
+        }
+        groups.Clear();
+        int current = -1; // the group the last drawn draw joined (for the blended list)
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly var d = ref list[i];
+            nextInGroup[i] = -1;
+            if (OutsideDamage(in d)) { groupOf[i] = Skipped; continue; }
+            var m = d.Material;
+            // Blending in the opaque pass (a see-through colour) depends on order: such meshes keep their own draw.
+            if (!DynamicBatch.Mergeable(d.Mesh) || (reorder && m.Color.A < 1f)) { groupOf[i] = Alone; current = -1; continue; }
+            bool coloured = d.Mesh.Colors is { } colours && colours.Length == d.Mesh.VertexCount;
+            int g = -1;
+            if (reorder)
+            {
+                for (int k = 0; k < groups.Count; k++)
+                    if (groups[k].Coloured == coloured && SameLook(groups[k].Material, m)) { g = k; break; }
+            }
+            else if (current >= 0 && groups[current].Coloured == coloured && SameLook(groups[current].Material, m)) g = current;
+            if (g < 0) { g = groups.Count; groups.Add((i, i, m, coloured)); }
+            else { var e = groups[g]; nextInGroup[e.Last] = i; groups[g] = e with { Last = i }; }
+            groupOf[i] = g;
+            current = g;
+        }
+        for (int i = 0; i < list.Length; i++)
+        {
+            int g = groupOf[i];
+            if (g == Skipped) continue;
+            if (g == Alone) { DrawMesh(in list[i]); continue; }
+            if (groups[g].First == i) DrawGroup(list, groups[g]);
+        }
+    }
+
+    /// <summary>Whether two materials draw the same (texture, colours, flags, texture placement), so their meshes can share a draw.</summary>
+    internal static bool SameLook(Material a, Material b) =>
+        ReferenceEquals(a, b)
+        || (a.MainTexture == b.MainTexture && a.Color.ToColor32() == b.Color.ToColor32() && a.Emission == b.Emission
+            && a.Unlit == b.Unlit && a.DoubleSided == b.DoubleSided && a.Transparent == b.Transparent
+            && a.MainTextureScale == b.MainTextureScale && a.MainTextureOffset == b.MainTextureOffset);
+
+    void DrawGroup(ReadOnlySpan<MeshDraw> list, (int First, int Last, Material Material, bool Coloured) group)
+    {
+        Bind(group.Material, group.Coloured);
+        if (group.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        dynamic.Begin(group.Coloured);
+        for (int i = group.First; i >= 0; i = nextInGroup[i])
+        {
+            ref readonly var d = ref list[i];
+            if (!dynamic.Fits(d.Mesh)) { DrawMerged(); dynamic.Begin(group.Coloured); }
+            dynamic.Add(d.Mesh, d.World);
+        }
+        DrawMerged();
+        if (group.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawMerged()
+    {
+        if (dynamic.IsEmpty) return;
+        Raylib_cs.Raylib.DrawMesh(dynamic.Upload(), material, Matrix4x4.Identity);
+        Stats.Mesh(dynamic.TriangleCount);
+    }
+
+    void DrawMesh(in MeshDraw d)
+    {
         if (!meshes.TryGet(d.Mesh, out var mesh)) return;
         var m = d.Material;
-        var tex = m.MainTexture != null ? textures.Get(m.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
         // The upload keeps vertex colours only when there is one per vertex.
         bool coloured = d.Mesh.Colors is { } colours && colours.Length == d.Mesh.VertexCount;
-        material.Shader = shader.For(m, coloured);
-        shader.SetMaterial(m, coloured);
+        Bind(m, coloured);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(mesh, material, Convert.ToRaylib(d.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         Stats.Mesh(d.Mesh.TriangleCount);
+    }
+
+    /// <summary>Sets the raylib material and the shader's values for meshes of <paramref name="m"/>.</summary>
+    unsafe void Bind(Material m, bool coloured)
+    {
+        var tex = m.MainTexture != null ? textures.Get(m.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
+        material.Shader = shader.For(m, coloured);
+        shader.SetMaterial(m, coloured);
     }
 
     void DrawSprite(in SpriteDraw s)
@@ -519,6 +605,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         textures.Dispose();
         meshes.Dispose();
+        dynamic.Dispose();
         // The material only borrows its shader and textures: free just its map array.
         MemFree(material.Maps);
         shader.Dispose();
