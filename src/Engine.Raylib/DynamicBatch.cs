@@ -39,6 +39,13 @@ internal sealed class DynamicBatch : IDisposable
     /// <summary>A mesh small enough to merge (and one that draws something).</summary>
     public static bool Mergeable(Mesh mesh) => mesh.VertexCount is > 0 and <= MaxMeshVertices && mesh.TriangleCount > 0;
 
+    /// <summary>Whether two materials draw the same (texture, colours, flags, texture placement), so their meshes can share a draw.</summary>
+    public static bool SameLook(Material a, Material b) =>
+        ReferenceEquals(a, b)
+        || (a.MainTexture == b.MainTexture && a.Color.ToColor32() == b.Color.ToColor32() && a.Emission == b.Emission
+            && a.Unlit == b.Unlit && a.DoubleSided == b.DoubleSided && a.Transparent == b.Transparent
+            && a.MainTextureScale == b.MainTextureScale && a.MainTextureOffset == b.MainTextureOffset);
+
     /// <summary>Whether <paramref name="mesh"/> still fits the merged buffer being filled.</summary>
     public bool Fits(Mesh mesh) => vertexCount + mesh.VertexCount <= MaxBatchVertices;
 

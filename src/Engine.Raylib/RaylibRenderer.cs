@@ -287,6 +287,9 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Small meshes that look the same share a draw call (on by default; off draws every mesh on its own).</summary>
+    public bool MergeSmallMeshes { get; set; } = true;
+
     // Per draw of the list being drawn: its merged group (or one of the marks below), and the next draw of that group.
     int[] groupOf = new int[256], nextInGroup = new int[256];
     // Per group: its first draw (where it is drawn), its last draw, and what its draws look like.
@@ -294,7 +297,7 @@ public sealed class RaylibRenderer : IDisposable
     const int Skipped = -1, Alone = -2;
 
     /// <summary>
-    /// Draws a list of meshes. Small ones that look the same (<see cref="SameLook"/>) are merged into one draw
+    /// Draws a list of meshes. Small ones that look the same (<see cref="DynamicBatch.SameLook"/>) are merged into one draw
     /// (<see cref="DynamicBatch"/>). With <paramref name="reorder"/> (opaque meshes, which the depth test sorts out)
     /// a group is drawn where its first draw stands; otherwise (blended meshes, back to front) only draws that
     /// follow each other are merged. Draws outside the damage of a partial frame are left out before merging.
@@ -315,15 +318,15 @@ public sealed class RaylibRenderer : IDisposable
             if (OutsideDamage(in d)) { groupOf[i] = Skipped; continue; }
             var m = d.Material;
             // Blending in the opaque pass (a see-through colour) depends on order: such meshes keep their own draw.
-            if (!DynamicBatch.Mergeable(d.Mesh) || (reorder && m.Color.A < 1f)) { groupOf[i] = Alone; current = -1; continue; }
+            if (!MergeSmallMeshes || !DynamicBatch.Mergeable(d.Mesh) || (reorder && m.Color.A < 1f)) { groupOf[i] = Alone; current = -1; continue; }
             bool coloured = d.Mesh.Colors is { } colours && colours.Length == d.Mesh.VertexCount;
             int g = -1;
             if (reorder)
             {
                 for (int k = 0; k < groups.Count; k++)
-                    if (groups[k].Coloured == coloured && SameLook(groups[k].Material, m)) { g = k; break; }
+                    if (groups[k].Coloured == coloured && DynamicBatch.SameLook(groups[k].Material, m)) { g = k; break; }
             }
-            else if (current >= 0 && groups[current].Coloured == coloured && SameLook(groups[current].Material, m)) g = current;
+            else if (current >= 0 && groups[current].Coloured == coloured && DynamicBatch.SameLook(groups[current].Material, m)) g = current;
             if (g < 0) { g = groups.Count; groups.Add((i, i, m, coloured)); }
             else { var e = groups[g]; nextInGroup[e.Last] = i; groups[g] = e with { Last = i }; }
             groupOf[i] = g;
@@ -337,13 +340,6 @@ public sealed class RaylibRenderer : IDisposable
             if (groups[g].First == i) DrawGroup(list, groups[g]);
         }
     }
-
-    /// <summary>Whether two materials draw the same (texture, colours, flags, texture placement), so their meshes can share a draw.</summary>
-    internal static bool SameLook(Material a, Material b) =>
-        ReferenceEquals(a, b)
-        || (a.MainTexture == b.MainTexture && a.Color.ToColor32() == b.Color.ToColor32() && a.Emission == b.Emission
-            && a.Unlit == b.Unlit && a.DoubleSided == b.DoubleSided && a.Transparent == b.Transparent
-            && a.MainTextureScale == b.MainTextureScale && a.MainTextureOffset == b.MainTextureOffset);
 
     void DrawGroup(ReadOnlySpan<MeshDraw> list, (int First, int Last, Material Material, bool Coloured) group)
     {
