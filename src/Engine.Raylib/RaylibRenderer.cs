@@ -270,10 +270,10 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         shader.SetScene(queue.LightDirection, queue.LightColor, queue.AmbientColor, pass.Position);
 
-        DrawMeshes(CollectionsMarshal.AsSpan(pass.Opaque), reorder: true);
+        DrawMeshes(CollectionsMarshal.AsSpan(pass.Opaque), reorder: true, pass);
 
         Rlgl.DisableDepthMask();
-        DrawMeshes(CollectionsMarshal.AsSpan(pass.Transparent), reorder: false);
+        DrawMeshes(CollectionsMarshal.AsSpan(pass.Transparent), reorder: false, pass);
 
         Rlgl.DisableBackfaceCulling();
         var sprites = CollectionsMarshal.AsSpan(pass.Sprites);
@@ -298,39 +298,41 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>
     /// Draws a list of meshes. Small ones that look the same (<see cref="DynamicBatch.SameLook"/>) are merged into one draw
-    /// (<see cref="DynamicBatch"/>). With <paramref name="reorder"/> (opaque meshes, which the depth test sorts out)
-    /// a group is drawn where its first draw stands; otherwise (blended meshes, back to front) only draws that
-    /// follow each other are merged. Draws outside the damage of a partial frame are left out before merging.
+    /// (<see cref="DynamicBatch"/>), drawn where the group's first mesh stands. With <paramref name="reorder"/> (opaque
+    /// meshes, which the depth test sorts out) any of them join; otherwise (blended meshes, back to front) a mesh joins
+    /// only when it covers none of the screen of the meshes it would then be drawn before (<see cref="ClearBetween"/>).
+    /// Draws outside the damage of a partial frame are left out before merging.
     /// </summary>
-    void DrawMeshes(ReadOnlySpan<MeshDraw> list, bool reorder)
+    void DrawMeshes(ReadOnlySpan<MeshDraw> list, bool reorder, CameraPass pass)
     {
         if (groupOf.Length < list.Length)
         {
-            groupOf = new int[Math.Max(list.Length, groupOf.Length * 2)];
-            nextInGroup = new int[groupOf.Length];
+            int size = Math.Max(list.Length, groupOf.Length * 2);
+            groupOf = new int[size]; nextInGroup = new int[size]; areas = new RectInt[size];
         }
         groups.Clear();
-        int current = -1; // the group the last drawn draw joined (for the blended list)
+        var screen = new RectInt(0, 0, vw, vh);
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var d = ref list[i];
             nextInGroup[i] = -1;
             if (OutsideDamage(in d)) { groupOf[i] = Skipped; continue; }
+            if (!reorder) areas[i] = FrameSignature.MeshArea(in d, pass, screen);
             var m = d.Material;
             // Blending in the opaque pass (a see-through colour) depends on order: such meshes keep their own draw.
-            if (!MergeSmallMeshes || !DynamicBatch.Mergeable(d.Mesh) || (reorder && m.Color.A < 1f)) { groupOf[i] = Alone; current = -1; continue; }
+            if (!MergeSmallMeshes || !DynamicBatch.Mergeable(d.Mesh) || (reorder && m.Color.A < 1f)) { groupOf[i] = Alone; continue; }
             bool coloured = d.Mesh.Colors is { } colours && colours.Length == d.Mesh.VertexCount;
             int g = -1;
-            if (reorder)
+            // The latest group of the same look (the one the fewest draws lie between).
+            for (int k = groups.Count - 1; k >= 0; k--)
             {
-                for (int k = 0; k < groups.Count; k++)
-                    if (groups[k].Coloured == coloured && DynamicBatch.SameLook(groups[k].Material, m)) { g = k; break; }
+                if (groups[k].Coloured != coloured || !DynamicBatch.SameLook(groups[k].Material, m)) continue;
+                if (reorder || ClearBetween(groups[k].First, i)) g = k;
+                break;
             }
-            else if (current >= 0 && groups[current].Coloured == coloured && DynamicBatch.SameLook(groups[current].Material, m)) g = current;
             if (g < 0) { g = groups.Count; groups.Add((i, i, m, coloured)); }
             else { var e = groups[g]; nextInGroup[e.Last] = i; groups[g] = e with { Last = i }; }
             groupOf[i] = g;
-            current = g;
         }
         for (int i = 0; i < list.Length; i++)
         {
@@ -339,6 +341,28 @@ public sealed class RaylibRenderer : IDisposable
             if (g == Alone) { DrawMesh(in list[i]); continue; }
             if (groups[g].First == i) DrawGroup(list, groups[g]);
         }
+    }
+
+    /// <summary>How many blended draws a mesh may be moved before to join its group (bounds the checks).</summary>
+    const int MaxBlendedReach = 128;
+    RectInt[] areas = new RectInt[256];
+
+    /// <summary>
+    /// Whether blended draw <paramref name="i"/> can be drawn at <paramref name="first"/> instead: every draw in between
+    /// that would then come after it lies elsewhere on screen, so the order of their blending cannot show. Those of
+    /// groups started before <paramref name="first"/> are drawn before it either way.
+    /// </summary>
+    bool ClearBetween(int first, int i)
+    {
+        if (i - first > MaxBlendedReach) return false;
+        var area = areas[i];
+        for (int j = first + 1; j < i; j++)
+        {
+            int g = groupOf[j];
+            if (g == Skipped || (g >= 0 && groups[g].First <= first)) continue;
+            if (!FrameSignature.Intersect(areas[j], area).IsEmpty) return false;
+        }
+        return true;
     }
 
     void DrawGroup(ReadOnlySpan<MeshDraw> list, (int First, int Last, Material Material, bool Coloured) group)

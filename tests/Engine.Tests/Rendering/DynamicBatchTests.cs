@@ -139,10 +139,12 @@ public class DynamicBatchWindowTests
         Piece(ball, red, new Vector3(-1.4f, 1.3f, -0.6f), new Vector3(10, 40, 60), new Vector3(1.5f, 0.4f, 0.8f));
         for (int i = 0; i < 3; i++)
             Piece(ball, blue, new Vector3(-2.4f + i * 2.2f, 0.2f, -0.4f + i * 0.9f), Vector3.Zero, Vector3.One * 0.7f);
-        // Blended, back to front: glass, glass, smoke, glass (overlapping, so their order shows).
+        // Blended, back to front: glass, glass, smoke, a small glass off to the side, glass. The side one lies clear of
+        // the smoke, so it can join the first glasses; the last one overlaps the smoke, so it must come after it.
         Piece(ball, glass, new Vector3(0.2f, -0.3f, -1.0f), Vector3.Zero, Vector3.One * 1.6f);
         Piece(cube, glass, new Vector3(0.5f, -0.2f, -1.6f), new Vector3(10, 35, 0), new Vector3(1.2f, 0.7f, 0.2f));
         Piece(ball, smoke, new Vector3(0.8f, -0.1f, -2.2f), Vector3.Zero, Vector3.One * 1.2f);
+        Piece(ball, glass, new Vector3(-1.6f, 0.5f, -2.5f), Vector3.Zero, Vector3.One * 0.5f);
         Piece(ball, glass, new Vector3(1.1f, 0f, -2.8f), Vector3.Zero, Vector3.One * 0.9f);
 
         using var window = new WindowHost(host.Engine, new WindowHostOptions { Width = 270, Height = 480, VSync = false, NoAudio = true });
@@ -156,9 +158,9 @@ public class DynamicBatchWindowTests
         int ownDraws = window.Renderer.Stats.MeshDraws, ownTriangles = window.Renderer.Stats.Triangles;
 
         output.WriteLine($"merged: {mergedDraws} draws, one by one: {ownDraws}");
-        // Reds (both materials alike) and blues one draw each; glass, glass | smoke | glass three.
+        // Reds (both materials alike) and blues one draw each; glass, glass, side glass | smoke | glass three.
         Assert.Equal(2 + 3, mergedDraws);
-        Assert.Equal(18, ownDraws);
+        Assert.Equal(19, ownDraws);
         Assert.Equal(ownTriangles, mergedTriangles);
         // The same geometry: shapes and edges match; shading is moved into the world on the CPU instead of the
         // GPU, so a lit colour may round the other way (one level of one channel) at a few pixels.
