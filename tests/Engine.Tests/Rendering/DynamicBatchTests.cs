@@ -176,5 +176,11 @@ public class DynamicBatchWindowTests
         Assert.True(worst <= 1, $"a pixel differs by {worst} levels");
         Assert.True(differing <= merged.Pixels.Length / 1000, $"{differing} pixels differ between merged and one-by-one drawing");
         Assert.True(new HashSet<Color32>(merged.Pixels).Count > 50, "the scene drew next to nothing");
+
+        // Merging every frame reuses its buffers.
+        window.Renderer.MergeSmallMeshes = true;
+        long bytes = Allocations.SteadyState(() => window.Renderer.Render(host.Engine, 0, 0, 270, 480), warmup: 10, frames: 20);
+        Assert.Equal(5, window.Renderer.Stats.MeshDraws);
+        Assert.Equal(0, bytes);
     }
 }
