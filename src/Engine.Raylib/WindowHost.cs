@@ -90,6 +90,12 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool FrameReuse { get; set; }
 
+    /// <summary>
+    /// When set, the game's clock advances by this much each frame whatever the real interval was (a benchmark plays
+    /// the game as a display of that rate would, however fast its frames come); null: by the real interval.
+    /// </summary>
+    public double? FixedStepSeconds { get; set; }
+
     /// <summary>Anti-aliasing samples per pixel now (0: off).</summary>
     public int Samples => samples;
     /// <summary>The driver lets the samples change (else frames are drawn without anti-aliasing).</summary>
@@ -224,7 +230,7 @@ public sealed class WindowHost : IDisposable
             FocusChanged?.Invoke(nowFocused);
         }
         UpdateViewport();
-        if (!bare) Engine.Step(dt); // also keeps the audio backend going
+        if (!bare) Engine.Step(FixedStepSeconds ?? dt); // also keeps the audio backend going
         float stepMs = Ms(start);
 
         BeginDrawing();

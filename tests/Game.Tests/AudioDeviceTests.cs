@@ -75,8 +75,9 @@ public class AudioDeviceTests
         void Frame() { window.RunFrame(); Thread.Sleep(5); }
         // The script's times count from a settled start: in the first second after the audio device opens, the sound
         // server is still settling the stream's buffer and sounds come out late and bunched up (seen here only, where
-        // a sound is played at once; the game's first sound comes after its menu).
-        const double Settle = 1.5;
+        // a sound is played at once; the game's first sound comes after its menu). On a busy machine (the engine's
+        // tests run beside these) it took longer once: two clicks 150 ms apart came out together 1.9 s in.
+        const double Settle = 2.5;
         void Until(double seconds) { while (clock.Elapsed.TotalSeconds < Settle + seconds) Frame(); }
         void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
         void Press(Key key) { device.SetKey(key, true); Frames(1); device.SetKey(key, false); Frames(1); }

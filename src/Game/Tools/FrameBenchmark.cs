@@ -20,6 +20,8 @@ public static class FrameBenchmark
     public const int DefaultFrames = 600, WarmupFrames = 60, StartFrameLimit = 900;
     /// <summary>The window's budget per frame (a 120 Hz display) and the most a scene may cost over a bare frame.</summary>
     public const double BudgetMs = 8.3, MostOverBare = 2.0;
+    /// <summary>The display rate the budget stands for: each frame advances the game by 1/120 s.</summary>
+    public const double BudgetRateHz = 120;
 
     public const string MenuName = "menu", ResultName = "result";
     /// <summary>A folder for pictures of the levels in play (checking the drives), when set.</summary>
@@ -33,6 +35,10 @@ public static class FrameBenchmark
     public static int Run(WindowHost host, DesktopShell shell, int frames, string? scenes = null)
     {
         var engine = host.Engine;
+        // The game moves as it would on a display of the budget's rate, however fast or slow the frames come: what
+        // changes between two frames (and so what a partial redraw has to draw) is what a player's frame would show,
+        // and the levels' timed steps (a round's start, a drive's pace) last as long in game time as they do in play.
+        host.FixedStepSeconds = 1.0 / BudgetRateHz;
         var rows = new List<Row>();
         var playRows = new List<Row>();
         var notes = new List<string>();
