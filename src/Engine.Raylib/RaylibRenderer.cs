@@ -13,6 +13,7 @@ namespace Fidgetorium.Engine.Raylib;
 /// Draws one frame of an engine into the game viewport of the window: every camera pass (opaque meshes,
 /// transparent meshes back to front, sprites, particles), then the interface draw list, then overlays.
 /// Only issues draw calls: what to draw comes from <see cref="RenderQueue"/> and the <see cref="CanvasDrawList"/>.
+/// Small meshes that look the same are merged each frame and drawn in one call (<see cref="DynamicBatch"/>).
 /// With frame reuse (<see cref="Prepare"/>), a frame that draws what the last one drew issues nothing, and one
 /// that changed a little is redrawn only inside the damaged regions (see <see cref="FrameReuse"/>).
 /// </summary>
