@@ -218,11 +218,11 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>A mesh of the pass being drawn lies outside the region of a partial frame being redrawn.</summary>
     bool OutsideDamage(in MeshDraw d) =>
         drawing == FrameDrawing.Partial && drawingPass != null
-        && FrameSignature.Intersect(FrameSignature.MeshArea(in d, drawingPass, reuse.Current.Screen), region).IsEmpty;
+        && RectInt.Intersect(FrameSignature.MeshArea(in d, drawingPass, reuse.Current.Screen), region).IsEmpty;
 
     /// <summary>An interface quad or line of text lies outside the region of a partial frame being redrawn.</summary>
     bool OutsideDamage(in CanvasCommand c) =>
-        drawing == FrameDrawing.Partial && FrameSignature.Intersect(FrameSignature.CommandArea(in c, Font), region).IsEmpty;
+        drawing == FrameDrawing.Partial && RectInt.Intersect(FrameSignature.CommandArea(in c, Font), region).IsEmpty;
 
     // ---------------------------------------------------------------- raylib's vertex batch
 
@@ -361,7 +361,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             int g = groupOf[j];
             if (g == Skipped || (g >= 0 && groups[g].First <= first)) continue;
-            if (!FrameSignature.Intersect(areas[j], area).IsEmpty) return false;
+            if (!RectInt.Intersect(areas[j], area).IsEmpty) return false;
         }
         return true;
     }
@@ -575,7 +575,7 @@ public sealed class RaylibRenderer : IDisposable
                 case CanvasCommandKind.PushClip:
                 {
                     var r = cmd.Clip;
-                    if (clips.Count > 0) r = Intersect(r, clips[^1]);
+                    if (clips.Count > 0) r = Rect.Intersect(r, clips[^1]);
                     clips.Add(r);
                     ApplyClip(r);
                     break;
@@ -615,12 +615,6 @@ public sealed class RaylibRenderer : IDisposable
         Scissor(vx + x0, vy + y0, x1 - x0, y1 - y0);
     }
 
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
-        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
 
     public unsafe void Dispose()
     {

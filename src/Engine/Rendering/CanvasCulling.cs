@@ -73,7 +73,7 @@ public sealed class CanvasCulling
             switch (c.Kind)
             {
                 case CanvasCommandKind.PushClip:
-                    clips.Add(clips.Count > 0 ? Intersect(c.Clip, clips[^1]) : c.Clip);
+                    clips.Add(clips.Count > 0 ? Rect.Intersect(c.Clip, clips[^1]) : c.Clip);
                     break;
                 case CanvasCommandKind.PopClip:
                     if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
@@ -84,7 +84,7 @@ public sealed class CanvasCulling
                     if (bounds.Width * bounds.Height < MinOccluderArea) break; // too small to hide much (and its texture need not be scanned)
                     var hides = Hidden(in c);
                     if (hides.Width <= 0 || hides.Height <= 0) break;
-                    var r = Intersect(hides, clips.Count > 0 ? Intersect(clips[^1], screen) : screen);
+                    var r = Rect.Intersect(hides, clips.Count > 0 ? Rect.Intersect(clips[^1], screen) : screen);
                     if (r.Width * r.Height >= MinOccluderArea) occluders.Add((i, r));
                     break;
             }
@@ -112,7 +112,7 @@ public sealed class CanvasCulling
         // [first + ½, last + ½), less the reach of a shading point half a pixel away.
         var (xa, xb) = ScreenSpan(c.UV0.X, c.UV1.X, t.Width, b.XMin, b.XMax, core.X + 0.5f + fx.reach, core.XMax - 0.5f - fx.reach);
         var (ya, yb) = ScreenSpan(c.UV0.Y, c.UV3.Y, t.Height, b.YMin, b.YMax, core.Y + 0.5f + fy.reach, core.YMax - 0.5f - fy.reach);
-        return xb > xa && yb > ya ? Intersect(Rect.MinMax(xa, ya, xb, yb), b) : default;
+        return xb > xa && yb > ya ? Rect.Intersect(Rect.MinMax(xa, ya, xb, yb), b) : default;
     }
 
     /// <summary>The screen span (between <paramref name="x0"/> at coordinate a and <paramref name="x1"/> at b) where texel coordinates lie in [p0, p1].</summary>
@@ -315,10 +315,4 @@ public sealed class CanvasCulling
     static bool Contains(Rect outer, Rect inner) =>
         inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
 
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
-        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
 }

@@ -110,7 +110,7 @@ public sealed class FrameReuse
     /// </summary>
     void AddDamage(RectInt box)
     {
-        box = FrameSignature.Intersect(box, next.Screen);
+        box = RectInt.Intersect(box, next.Screen);
         if (box.IsEmpty) return;
         for (int i = 0; i < regionCount; i++)
         {

@@ -145,7 +145,7 @@ public sealed class FrameSignature
     public static RectInt MeshArea(in MeshDraw d, CameraPass pass, RectInt screen)
     {
         var r = pass.PixelRect;
-        var passRect = Intersect(PixelBox(r.X, r.Y, r.XMax, r.YMax), screen);
+        var passRect = RectInt.Intersect(PixelBox(r.X, r.Y, r.XMax, r.YMax), screen);
         return MeshArea(in d, pass.View * pass.Projection, r, passRect);
     }
 
@@ -160,7 +160,7 @@ public sealed class FrameSignature
             if (!Project(corner, viewProjection, r, out float x, out float y)) return passRect;
             x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
         }
-        return Grow(Intersect(PixelBox(x0, y0, x1, y1), passRect), passRect);
+        return Grow(RectInt.Intersect(PixelBox(x0, y0, x1, y1), passRect), passRect);
     }
 
     /// <summary>
@@ -200,7 +200,7 @@ public sealed class FrameSignature
                     h = Mix(h, c.Clip.X); h = Mix(h, c.Clip.Y); h = Mix(h, c.Clip.Width); h = Mix(h, c.Clip.Height);
                     // A changed clip can change what shows anywhere inside the old or the new rectangle.
                     box = PixelBox(c.Clip.XMin, c.Clip.YMin, c.Clip.XMax, c.Clip.YMax);
-                    if (depth > 0 && depth <= clips.Length) box = Intersect(box, clips[depth - 1]);
+                    if (depth > 0 && depth <= clips.Length) box = RectInt.Intersect(box, clips[depth - 1]);
                     if (depth < clips.Length) clips[depth] = box;
                     depth++;
                     break;
@@ -212,7 +212,7 @@ public sealed class FrameSignature
             if (c.Kind is CanvasCommandKind.Quad or CanvasCommandKind.Text && depth > 0 && depth <= clips.Length)
             {
                 var clip = clips[depth - 1];
-                box = Intersect(box, clip);
+                box = RectInt.Intersect(box, clip);
                 h = Mix(h, ((ulong)(uint)clip.X << 32) | (uint)clip.Y);
                 h = Mix(h, ((ulong)(uint)clip.Width << 32) | (uint)clip.Height);
             }
@@ -273,7 +273,7 @@ public sealed class FrameSignature
         if (!Project(a, viewProjection, r, out float ax, out float ay) || !Project(b, viewProjection, r, out float bx, out float by)
             || !Project(c, viewProjection, r, out float cx, out float cy) || !Project(d, viewProjection, r, out float dx, out float dy))
             return passRect;
-        return Intersect(PixelBox(MathF.Min(MathF.Min(ax, bx), MathF.Min(cx, dx)), MathF.Min(MathF.Min(ay, by), MathF.Min(cy, dy)),
+        return RectInt.Intersect(PixelBox(MathF.Min(MathF.Min(ax, bx), MathF.Min(cx, dx)), MathF.Min(MathF.Min(ay, by), MathF.Min(cy, dy)),
             MathF.Max(MathF.Max(ax, bx), MathF.Max(cx, dx)), MathF.Max(MathF.Max(ay, by), MathF.Max(cy, dy))), passRect);
     }
 
@@ -293,18 +293,11 @@ public sealed class FrameSignature
     {
         if (r.IsEmpty) return default;
         var grown = new RectInt(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2);
-        return Intersect(grown, within);
+        return RectInt.Intersect(grown, within);
     }
 
-    RectInt Clamp(RectInt r) => Intersect(r, screen);
+    RectInt Clamp(RectInt r) => RectInt.Intersect(r, screen);
 
-    /// <summary>The overlap of two rectangles (empty when they do not meet).</summary>
-    public static RectInt Intersect(RectInt a, RectInt b)
-    {
-        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
-        int x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
-        return x1 > x0 && y1 > y0 ? new RectInt(x0, y0, x1 - x0, y1 - y0) : default;
-    }
 
     // ---------------------------------------------------------------- hashing
 

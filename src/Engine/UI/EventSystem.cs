@@ -358,7 +358,7 @@ public sealed class EventSystem
         if (clips)
         {
             var rt = go.GetComponent<RectTransform>();
-            if (rt != null) clip = Intersect(clip, rt.GetScreenRect());
+            if (rt != null) clip = Rect.Intersect(clip, rt.GetScreenRect());
             if (clip.Width <= 0 || clip.Height <= 0) return;
             list.PushClip(clip);
         }
@@ -366,10 +366,4 @@ public sealed class EventSystem
         if (clips) list.PopClip();
     }
 
-    static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
-        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
 }

@@ -111,7 +111,7 @@ public class FrameReuseTests
         Frame(reuse, Two(0));
         Assert.Equal(FrameDrawing.Partial, Frame(reuse, Two(4)));
         Assert.Equal(2, reuse.RegionCount);
-        Assert.True(FrameSignature.Intersect(reuse.Region(0), reuse.Region(1)).IsEmpty, "regions never overlap");
+        Assert.True(RectInt.Intersect(reuse.Region(0), reuse.Region(1)).IsEmpty, "regions never overlap");
 
         var big = new CanvasDrawList();
         big.AddRect(new Rect(0, 0, W, H), null, Whole, Color.Black); // the backdrop changed colour
