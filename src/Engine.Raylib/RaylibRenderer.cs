@@ -182,8 +182,7 @@ public sealed class RaylibRenderer : IDisposable
             Flush();
             NoScissor();
             if (clear is { } c) ClearBackground(c);
-            for (int i = 0; i < queue.PassCount; i++) { drawingPass = queue[i]; DrawPass(queue[i]); }
-            drawingPass = null;
+            for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
 
             Begin2D();
             DrawCanvas(culledCanvas);
@@ -212,13 +211,6 @@ public sealed class RaylibRenderer : IDisposable
         if (drawing == FrameDrawing.Partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(damageX, damageY, damageW, damageH); }
         else Rlgl.DisableScissorTest();
     }
-
-    CameraPass? drawingPass;
-
-    /// <summary>A mesh of the pass being drawn lies outside the region of a partial frame being redrawn.</summary>
-    bool OutsideDamage(in MeshDraw d) =>
-        drawing == FrameDrawing.Partial && drawingPass != null
-        && RectInt.Intersect(FrameSignature.MeshArea(in d, drawingPass, reuse.Current.Screen), region).IsEmpty;
 
     /// <summary>An interface quad or line of text lies outside the region of a partial frame being redrawn.</summary>
     bool OutsideDamage(in CanvasCommand c) =>
@@ -313,12 +305,19 @@ public sealed class RaylibRenderer : IDisposable
         }
         groups.Clear();
         var screen = new RectInt(0, 0, vw, vh);
+        bool partial = drawing == FrameDrawing.Partial;
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var d = ref list[i];
             nextInGroup[i] = -1;
-            if (OutsideDamage(in d)) { groupOf[i] = Skipped; continue; }
-            if (!reorder) areas[i] = FrameSignature.MeshArea(in d, pass, screen);
+            // Where the mesh can touch pixels: outside the region of a partial frame it is left out; blended
+            // meshes also need it to decide which of them may share a draw.
+            if (partial || !reorder)
+            {
+                var area = FrameSignature.MeshArea(in d, pass, screen);
+                if (partial && RectInt.Intersect(area, region).IsEmpty) { groupOf[i] = Skipped; continue; }
+                areas[i] = area;
+            }
             var m = d.Material;
             // Blending in the opaque pass (a see-through colour) depends on order: such meshes keep their own draw.
             if (!MergeSmallMeshes || !DynamicBatch.Mergeable(d.Mesh) || (reorder && m.Color.A < 1f)) { groupOf[i] = Alone; continue; }
