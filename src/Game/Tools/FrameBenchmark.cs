@@ -217,7 +217,7 @@ public static class FrameBenchmark
     /// made once for the run and shown again over the stored level's scene; loading the start scene again would leave
     /// the first menu drawn over every level), then the menu's play button.
     /// </summary>
-    static void Play(WindowHost host, int level, string scene, List<string> faults)
+    internal static bool Play(WindowHost host, int level, string scene, List<string> faults)
     {
         var engine = host.Engine;
         var model = Comm_GlobalModel.gameInstance;
@@ -235,12 +235,14 @@ public static class FrameBenchmark
                 faults.Add($"the menu did not come back over level {level} ({scene}) within {StartFrameLimit} frames");
         }
         Comm_Main_Game.gameInstance!.clickMatch();
-        if (!Settle(host, () => engine.Scenes.ActiveScene == scene && Comm_GlobalModel.Loaded is { isMain: false } && model.mainUI is not { ActiveSelf: true }))
-            faults.Add($"level {level} ({scene}) did not start within {StartFrameLimit} frames");
+        if (Settle(host, () => engine.Scenes.ActiveScene == scene && Comm_GlobalModel.Loaded is { isMain: false } && model.mainUI is not { ActiveSelf: true }))
+            return true;
+        faults.Add($"level {level} ({scene}) did not start within {StartFrameLimit} frames");
+        return false;
     }
 
     /// <summary>Runs frames until <paramref name="ready"/> (or the limit), then the warm-up frames; false when never ready.</summary>
-    static bool Settle(WindowHost host, Func<bool> ready)
+    internal static bool Settle(WindowHost host, Func<bool> ready)
     {
         int n = 0;
         while (!ready() && n++ < StartFrameLimit && !WindowHost.ShouldClose) host.RunFrame();

@@ -14,7 +14,7 @@ namespace Fidgetorium.Game.Tools;
 /// </summary>
 public static class FrameReuseCheck
 {
-    const int StartFrameLimit = 900, WarmupFrames = 30;
+    const int WarmupFrames = 30;
 
     public static int Run(WindowHost host, int frames)
     {
@@ -54,21 +54,22 @@ public static class FrameReuseCheck
 
         engine.Resources.PrefetchSounds();
         engine.Scenes.LoadImmediately(GameScenes.Start);
-        Settle(host, () => Comm_Main_Game.gameInstance != null);
+        FrameBenchmark.Settle(host, () => Comm_Main_Game.gameInstance != null);
         Check("menu");
         var model = Comm_GlobalModel.gameInstance;
         var firstOfEach = model.FirstLevelOfEachScene(engine.Scenes.Exists);
         foreach (var (level, row) in firstOfEach)
         {
-            if (!Play(host, level, row.sence)) { faults.Add($"level {level} ({row.sence}) did not start"); continue; }
+            // The way the frame benchmark goes to a level: back through the menu, as a player does.
+            if (!FrameBenchmark.Play(host, level, row.sence, faults)) continue;
             Check($"level {level} {row.sence}");
         }
         var (firstLevel, firstRow) = firstOfEach.First();
-        if (Play(host, firstLevel, firstRow.sence))
+        if (FrameBenchmark.Play(host, firstLevel, firstRow.sence, faults))
         {
             model.matchResult = true;
             engine.Objects.FindObjectOfType<BaseScene>()?.InvokeMatchEnd();
-            if (Settle(host, () => engine.Scenes.ActiveScene == BaseScene.ResultScene)) Check("result screen (win)");
+            if (FrameBenchmark.Settle(host, () => engine.Scenes.ActiveScene == BaseScene.ResultScene)) Check("result screen (win)");
             else faults.Add("the result screen did not open");
         }
         foreach (var f in faults) Console.Error.WriteLine($"fault: {f}");
@@ -92,22 +93,5 @@ public static class FrameReuseCheck
             for (int x = 0; x < a.Width; x++)
                 if (!a.At(x, y).Equals(b.At(x, y))) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
         return x1 < 0 ? "nothing" : $"{x0}..{x1}, {y0}..{y1}";
-    }
-
-    static bool Play(WindowHost host, int level, string scene)
-    {
-        var engine = host.Engine;
-        engine.Scenes.LoadImmediately(GameScenes.Start);
-        Settle(host, () => Comm_Main_Game.gameInstance != null);
-        GameUserInfo.instance.level = level;
-        Comm_Main_Game.gameInstance!.clickMatch();
-        return Settle(host, () => engine.Scenes.ActiveScene == scene && Comm_GlobalModel.Loaded is { isMain: false });
-    }
-
-    static bool Settle(WindowHost host, Func<bool> ready)
-    {
-        int n = 0;
-        while (!ready() && n++ < StartFrameLimit && !WindowHost.ShouldClose) host.RunFrame();
-        return ready();
     }
 }
