@@ -283,25 +283,28 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Small meshes that look the same share a draw call (on by default; off draws every mesh on its own).</summary>
     public bool MergeSmallMeshes { get; set; } = true;
 
-    // Per draw of the list being drawn: its merged group (or one of the marks below), and the next draw of that group.
+    // Per draw of the list being drawn: its merged group (or one of the marks below), the next draw of that group,
+    // and whether it lies outside the region of a partial frame being redrawn.
     int[] groupOf = new int[256], nextInGroup = new int[256];
+    bool[] outside = new bool[256];
     // Per group: its first draw (where it is drawn), its last draw, and what its draws look like.
     readonly List<(int First, int Last, Material Material, bool Coloured)> groups = new();
-    const int Skipped = -1, Alone = -2;
+    const int Alone = -2;
 
     /// <summary>
     /// Draws a list of meshes. Small ones that look the same (<see cref="DynamicBatch.SameLook"/>) are merged into one draw
     /// (<see cref="DynamicBatch"/>), drawn where the group's first mesh stands. With <paramref name="reorder"/> (opaque
     /// meshes, which the depth test sorts out) any of them join; otherwise (blended meshes, back to front) a mesh joins
     /// only when it covers none of the screen of the meshes it would then be drawn before (<see cref="ClearBetween"/>).
-    /// Draws outside the damage of a partial frame are left out before merging.
+    /// The groups are the same in a partial frame as in a full one (so each group is drawn at the same place in the
+    /// order, and meshes meeting at equal depth keep their order); draws outside the damage are then left out.
     /// </summary>
     void DrawMeshes(ReadOnlySpan<MeshDraw> list, bool reorder, CameraPass pass)
     {
         if (groupOf.Length < list.Length)
         {
             int size = Math.Max(list.Length, groupOf.Length * 2);
-            groupOf = new int[size]; nextInGroup = new int[size]; areas = new RectInt[size];
+            groupOf = new int[size]; nextInGroup = new int[size]; areas = new RectInt[size]; outside = new bool[size];
         }
         groups.Clear();
         var screen = new RectInt(0, 0, vw, vh);
@@ -310,12 +313,13 @@ public sealed class RaylibRenderer : IDisposable
         {
             ref readonly var d = ref list[i];
             nextInGroup[i] = -1;
-            // Where the mesh can touch pixels: outside the region of a partial frame it is left out; blended
+            // Where the mesh can touch pixels: outside the region of a partial frame it is not drawn; blended
             // meshes also need it to decide which of them may share a draw.
+            outside[i] = false;
             if (partial || !reorder)
             {
                 var area = FrameSignature.MeshArea(in d, pass, screen);
-                if (partial && RectInt.Intersect(area, region).IsEmpty) { groupOf[i] = Skipped; continue; }
+                outside[i] = partial && RectInt.Intersect(area, region).IsEmpty;
                 areas[i] = area;
             }
             var m = d.Material;
@@ -337,8 +341,7 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < list.Length; i++)
         {
             int g = groupOf[i];
-            if (g == Skipped) continue;
-            if (g == Alone) { DrawMesh(in list[i]); continue; }
+            if (g == Alone) { if (!outside[i]) DrawMesh(in list[i]); continue; }
             if (groups[g].First == i) DrawGroup(list, groups[g]);
         }
     }
@@ -359,7 +362,7 @@ public sealed class RaylibRenderer : IDisposable
         for (int j = first + 1; j < i; j++)
         {
             int g = groupOf[j];
-            if (g == Skipped || (g >= 0 && groups[g].First <= first)) continue;
+            if (g >= 0 && groups[g].First <= first) continue;
             if (!RectInt.Intersect(areas[j], area).IsEmpty) return false;
         }
         return true;
@@ -372,6 +375,7 @@ public sealed class RaylibRenderer : IDisposable
         dynamic.Begin(group.Coloured);
         for (int i = group.First; i >= 0; i = nextInGroup[i])
         {
+            if (outside[i]) continue;
             ref readonly var d = ref list[i];
             if (!dynamic.Fits(d.Mesh)) { DrawMerged(); dynamic.Begin(group.Coloured); }
             dynamic.Add(d.Mesh, d.World);
