@@ -285,8 +285,38 @@ public sealed class StaticBatch : Component, ICopyHook
         }
         var first = members[group[start]];
         var merged = new Mesh("static " + first.Material.Name);
+        if (first.Material.MainTexture == null) Weld(ref positions, ref normals, ref uv, ref colours, triangles);
         merged.Set(positions, normals, uv, triangles, colours);
         return new StaticBatchPart(merged, first.Material, first.Layer, sources);
+    }
+
+    /// <summary>
+    /// Shares one vertex among the copies with the same place, normal and colour (where two faces of a rounded box meet,
+    /// each builds its own): each is shaded once. Only for a material without a texture, where the copies' texture
+    /// coordinates make no difference.
+    /// </summary>
+    static void Weld(ref Vector3[] positions, ref Vector3[] normals, ref Vector2[] uv, ref Color32[]? colours, int[] triangles)
+    {
+        int n = positions.Length;
+        var index = new Dictionary<(Vector3, Vector3, Color32), int>(n);
+        var remap = new int[n];
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var key = (positions[i], normals[i], colours?[i] ?? default);
+            if (!index.TryGetValue(key, out int k))
+            {
+                k = kept++;
+                index[key] = k;
+                positions[k] = positions[i]; normals[k] = normals[i]; uv[k] = uv[i];
+                if (colours != null) colours[k] = colours[i];
+            }
+            remap[i] = k;
+        }
+        if (kept == n) return;
+        for (int t = 0; t < triangles.Length; t++) triangles[t] = remap[triangles[t]];
+        Array.Resize(ref positions, kept); Array.Resize(ref normals, kept); Array.Resize(ref uv, kept);
+        if (colours != null) Array.Resize(ref colours, kept);
     }
 
     /// <summary>The member's matrix in this object's space, multiplied from the local matrices so it does not depend on where this object is.</summary>

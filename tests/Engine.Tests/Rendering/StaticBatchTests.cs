@@ -220,7 +220,7 @@ public class StaticBatchTests
         board.Camera.Transform.Position = new Vector3(0, 0, -1000);
         board.Build();
         var far = board.Batch.Parts.Single(p => p.Material == wall).Mesh;
-        Assert.Equal(rounded.Lod![rounded.Lod.LevelCount - 1].VertexCount, far.VertexCount);
+        Assert.Equal(rounded.Lod![rounded.Lod.LevelCount - 1].TriangleCount, far.TriangleCount); // (vertices are shared where faces meet)
 
         board.Camera.Transform.Position = new Vector3(0, 0, -1001); // a step that needs no other level
         board.Build();
@@ -228,7 +228,7 @@ public class StaticBatchTests
         board.Camera.Transform.Position = new Vector3(3, -3, -6);
         board.Build();
         Assert.Equal(1, board.Queue.StaticRebuilds);
-        Assert.Equal(rounded.VertexCount, board.Batch.Parts.Single(p => p.Material == wall).Mesh.VertexCount);
+        Assert.Equal(rounded.TriangleCount, board.Batch.Parts.Single(p => p.Material == wall).Mesh.TriangleCount);
     }
 
     /// <summary>
@@ -340,6 +340,36 @@ public class StaticBatchTests
         Assert.Equal(before.Count - 1, field.Batch.Parts.Count(p => before.Contains(p.Mesh)));
         var shown = field.Walls.Concat(field.Panes).Where(r => r.GameObject.ActiveSelf);
         Assert.Equal(WorldTriangles(shown), WorldTriangles(draws.Where(d => d.Material == field.Wall || d.Material == field.Glass)));
+    }
+
+    [Fact]
+    public void Untextured_parts_share_the_vertices_where_faces_meet_and_textured_ones_keep_their_own()
+    {
+        var board = new Board();
+        using var host = board.Host;
+        var paint = new Material(name: "paint only");
+        var picture = new Material(name: "picture") { MainTexture = new Texture2D(2, 2) };
+        var box = MeshFactory.RoundedBox(new Vector3(1f), 0.2f, cornerSegments: 2);
+        box.Lod = null;
+        var plain = Board.Cube("plain", board.Batch.Transform, new Vector3(0, -3, 0), paint, isStatic: true, box);
+        var pictured = Board.Cube("pictured", board.Batch.Transform, new Vector3(2, -3, 0), picture, isStatic: true, box);
+        var draws = board.Build();
+
+        var shared = board.Batch.Parts.Single(p => p.Material == paint).Mesh;
+        var own = board.Batch.Parts.Single(p => p.Material == picture).Mesh;
+        Assert.Equal(box.VertexCount, own.VertexCount); // its texture coordinates differ from face to face
+        int distinct = box.Vertices.Zip(box.Normals).Distinct().Count();
+        Assert.Equal(distinct, shared.VertexCount);
+        Assert.True(distinct < box.VertexCount);
+        // The same triangles, lit the same: every corner keeps its place and its normal.
+        Assert.Equal(box.TriangleCount, shared.TriangleCount);
+        Assert.Equal(WorldVertices(new[] { plain }), WorldVertices(draws.Where(d => d.Material == paint)));
+        for (int t = 0; t < box.Triangles.Length; t++)
+        {
+            Assert.True((box.Vertices[box.Triangles[t]] - (shared.Vertices[shared.Triangles[t]] - plain.Transform.LocalPosition)).Length() < 1e-5f, $"corner {t} moved");
+            Assert.True((box.Normals[box.Triangles[t]] - shared.Normals[shared.Triangles[t]]).Length() < 1e-5f, $"corner {t} turned");
+        }
+        Assert.Equal(WorldVertices(new[] { pictured }), WorldVertices(draws.Where(d => d.Material == picture)));
     }
 
     [Fact]
