@@ -100,21 +100,28 @@ public static class PileBench
         var times = new List<double>(maxFrames);
         var cpu = new List<double>(maxFrames);
         var steps = new List<PhysicsStepProfile>(maxFrames);
+        var gcSteps = new List<bool>(maxFrames);
         var sw = new Stopwatch();
         int gen0 = GC.CollectionCount(0);
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         int awake = all.Length;
         double most = double.PositiveInfinity;
         int frame = 0;
+        using var trace = Environment.GetEnvironmentVariable("PILE_TRACE") != null && limitSeconds > 3f ? new AllocTrace() : null;
         while (frame < maxFrames)
         {
             long before = physics.StepCount;
+            int gcBefore = GC.CollectionCount(0);
             double cpuBefore = ThreadCpuMs();
             sw.Restart();
             engine.Step(HeadlessHost.FrameTime);
             times.Add(sw.Elapsed.TotalMilliseconds);
             cpu.Add(ThreadCpuMs() - cpuBefore);
-            if (physics.StepCount != before) steps.Add(physics.LastStep);
+            if (physics.StepCount != before)
+            {
+                steps.Add(physics.LastStep);
+                gcSteps.Add(GC.CollectionCount(0) != gcBefore);
+            }
             frame++;
             awake = 0;
             foreach (var rb in all) if (!rb.IsSleeping) awake++;
@@ -122,11 +129,15 @@ public static class PileBench
             if (awake == 0) break;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        if (trace != null) foreach (var kv in trace.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  alloc ticks {kv.Value,5} {kv.Key}");
         foreach (var rb in all.Where(b => !b.IsSleeping).Take(limitSeconds > 3f ? 3 : 0))
             Console.WriteLine($"  still awake: {rb.GetComponent<Collider>()?.GetType().Name} at {rb.Position}, moving {rb.Velocity} m/s, turning {rb.AngularVelocity} rad/s");
         gen0 = GC.CollectionCount(0) - gen0;
         double settle = frame * HeadlessHost.FrameTime;
 
+        if (Environment.GetEnvironmentVariable("PILE_WORST") != null)
+            foreach (int i in Enumerable.Range(0, steps.Count).OrderByDescending(i => steps[i].Total).Take(6))
+                Console.WriteLine($"  step {i,4} gc={gcSteps[i]} {steps[i]}");
         var sorted = times.ToArray();
         Array.Sort(sorted);
         var cpuSorted = cpu.ToArray();

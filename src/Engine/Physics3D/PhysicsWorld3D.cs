@@ -465,30 +465,37 @@ public sealed class PhysicsWorld3D
 
     // ---------------------------------------------------------------- callbacks
 
+    /// <summary>
+    /// Sends one event to both sides. A <see cref="Collision"/> is made for a side only when one of its
+    /// components takes collision callbacks: a falling pile starts thousands of contacts that nobody listens to.
+    /// </summary>
     void Dispatch(in ContactEvent e)
     {
         if (e.Trigger)
         {
-            DeliverBoth(e.A, e.B, e.Enter, null);
-            DeliverBoth(e.B, e.A, e.Enter, null);
+            DeliverBoth(e.A, e.B, e.Enter, trigger: true, in e, toA: true);
+            DeliverBoth(e.B, e.A, e.Enter, trigger: true, in e, toA: false);
             return;
         }
-        var toA = new Collision { Collider = e.B, Rigidbody = e.B.owner, Point = e.Point, Normal = -e.NormalAB, RelativeVelocity = e.RelativeVelocityAB };
-        var toB = new Collision { Collider = e.A, Rigidbody = e.A.owner, Point = e.Point, Normal = e.NormalAB, RelativeVelocity = -e.RelativeVelocityAB };
-        DeliverBoth(e.A, e.B, e.Enter, toA);
-        DeliverBoth(e.B, e.A, e.Enter, toB);
+        DeliverBoth(e.A, e.B, e.Enter, trigger: false, in e, toA: true);
+        DeliverBoth(e.B, e.A, e.Enter, trigger: false, in e, toA: false);
     }
 
-    /// <summary>Sends to the collider's object and, when it differs, to its rigid body's object.</summary>
-    void DeliverBoth(Collider self, Collider other, bool enter, Collision? collision)
+    /// <summary>Sends to the collider's object and, when it differs, to its rigid body's object (one collision for both).</summary>
+    void DeliverBoth(Collider self, Collider other, bool enter, bool trigger, in ContactEvent e, bool toA)
     {
+        Collision? collision = null;
         var go = self.GameObject;
-        Deliver(go, other, enter, collision);
+        Deliver(go, other, enter, trigger, in e, toA, ref collision);
         var rb = self.owner;
-        if (rb != null && rb.GameObject != go) Deliver(rb.GameObject, other, enter, collision);
+        if (rb != null && rb.GameObject != go) Deliver(rb.GameObject, other, enter, trigger, in e, toA, ref collision);
     }
 
-    void Deliver(GameObject go, Collider other, bool enter, Collision? collision)
+    static Collision Describe(in ContactEvent e, bool toA) => toA
+        ? new Collision { Collider = e.B, Rigidbody = e.B.owner, Point = e.Point, Normal = -e.NormalAB, RelativeVelocity = e.RelativeVelocityAB }
+        : new Collision { Collider = e.A, Rigidbody = e.A.owner, Point = e.Point, Normal = e.NormalAB, RelativeVelocity = -e.RelativeVelocityAB };
+
+    void Deliver(GameObject go, Collider other, bool enter, bool trigger, in ContactEvent e, bool toA, ref Collision? collision)
     {
         var list = go.components;
         int n = list.Count;
@@ -496,11 +503,17 @@ public sealed class PhysicsWorld3D
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
+            var takes = CallbacksOf(c.GetType());
+            if ((takes & (trigger ? Callbacks.Trigger : Callbacks.Collision)) == 0) continue;
             try
             {
-                if (collision == null) { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
-                else if (enter) c.OnCollisionEnter(collision);
-                else c.OnCollisionExit(collision);
+                if (trigger) { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
+                else
+                {
+                    collision ??= Describe(in e, toA);
+                    if (enter) c.OnCollisionEnter(collision);
+                    else c.OnCollisionExit(collision);
+                }
             }
             catch (Exception ex)
             {
@@ -508,6 +521,22 @@ public sealed class PhysicsWorld3D
             }
         }
     }
+
+    /// <summary>Which contact callbacks a component type overrides (looked up once per type).</summary>
+    [Flags]
+    enum Callbacks { None = 0, Collision = 1, Trigger = 2 }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Callbacks> callbacksByType = new();
+
+    static Callbacks CallbacksOf(Type type) => callbacksByType.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name, Type arg) => t.GetMethod(name, flags, [arg])?.DeclaringType != typeof(Component);
+        var takes = Callbacks.None;
+        if (Overrides(nameof(Component.OnCollisionEnter), typeof(Collision)) || Overrides(nameof(Component.OnCollisionExit), typeof(Collision))) takes |= Callbacks.Collision;
+        if (Overrides(nameof(Component.OnTriggerEnter), typeof(Collider)) || Overrides(nameof(Component.OnTriggerExit), typeof(Collider))) takes |= Callbacks.Trigger;
+        return takes;
+    });
 
     // ---------------------------------------------------------------- registration
 
