@@ -195,8 +195,7 @@ public sealed class PhysicsWorld3D
         if (threaded) StepThreaded(dt);
         else world.Step(dt, multiThread: false);
         long t2 = Stopwatch.GetTimestamp();
-        ResistRolling(dt);
-        WriteBack();
+        WriteBack(dt);
         events.Clear();
         contacts.Collect(events);
         for (int i = 0; i < events.Count; i++) Dispatch(events[i]);
@@ -416,32 +415,13 @@ public sealed class PhysicsWorld3D
     public const float DefaultRollingResistance = 0.01f;
 
     /// <summary>
-    /// Applies <see cref="RollingResistance"/> to awake dynamic bodies that touch something. The velocity is
-    /// written underneath the library's setter, which would restart the body's time towards sleep.
+    /// Writes moved bodies' poses to their transforms, and applies <see cref="RollingResistance"/> to awake
+    /// dynamic bodies that touch something (in the same pass: a crowd of bodies is walked once). The velocity
+    /// is written underneath the library's setter, which would restart the body's time towards sleep.
     /// </summary>
-    void ResistRolling(float dt)
+    void WriteBack(float dt)
     {
-        if (RollingResistance <= 0f) return;
-        float perStep = RollingResistance * gravity.Length() * dt;
-        if (perStep <= 0f) return;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body!;
-            if (!b.IsActive || b.MotionType != MotionType.Dynamic || rb.perKgInertia <= 0f || b.Contacts.Count == 0) continue;
-            ref var data = ref b.Data;
-            Vector3 w = data.AngularVelocity;
-            float speed = w.Length();
-            if (speed == 0f) continue;
-            // torque over inertia: resistance × m g × reach / (m × inertia per kg)
-            float drop = perStep * rb.reach / rb.perKgInertia;
-            data.AngularVelocity = speed <= drop ? Vector3.Zero : w * (1f - drop / speed);
-        }
-    }
-
-    /// <summary>Writes moved bodies' poses to their transforms.</summary>
-    void WriteBack()
-    {
+        float perStep = RollingResistance > 0f ? RollingResistance * gravity.Length() * dt : 0f;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -454,13 +434,28 @@ public sealed class PhysicsWorld3D
                 b.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = rb.hasRotateTarget = rb.movedThisStep = false;
             }
-            else if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
+            else
+            {
+                ref var data = ref b.Data;
+                if (data.MotionType != MotionType.Dynamic || !data.IsActive) continue;
+                if (perStep > 0f && rb.perKgInertia > 0f) ResistRolling(rb, b, ref data, perStep);
+            }
             var t = rb.Transform;
             t.SetPositionAndRotation(b.Position, b.Orientation);
             rb.syncedPos = t.Position;
             rb.syncedRot = t.Rotation;
             rb.syncedStamp = t.WorldStamp;
         }
+    }
+
+    static void ResistRolling(Rigidbody rb, RigidBody b, ref RigidBodyData data, float perStep)
+    {
+        Vector3 w = data.AngularVelocity;
+        float speed = w.Length();
+        if (speed == 0f || b.Contacts.Count == 0) return;
+        // torque over inertia: resistance × m g × reach / (m × inertia per kg)
+        float drop = perStep * rb.reach / rb.perKgInertia;
+        data.AngularVelocity = speed <= drop ? Vector3.Zero : w * (1f - drop / speed);
     }
 
     // ---------------------------------------------------------------- callbacks
