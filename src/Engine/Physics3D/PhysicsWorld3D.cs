@@ -15,8 +15,8 @@ namespace Fidgetorium.Engine.Physics3D;
 /// see <see cref="SingleThreaded"/>);
 /// rolling bodies are slowed by <see cref="RollingResistance"/>; dynamic bodies' poses are written back to
 /// their transforms; then trigger and collision enter/exit callbacks are sent to every active component of
-/// both objects. Contact and trigger events need at least one dynamic body in the pair. Pairs with a sphere
-/// get their contact in closed form (<see cref="PrimitiveContacts"/>); crowded steps solve with fewer
+/// both objects that take them. Contact and trigger events need at least one dynamic body in the pair. Pairs of
+/// spheres and boxes get their contacts in closed form (<see cref="PrimitiveContacts"/>); crowded steps solve with fewer
 /// passes (<see cref="CrowdSolverIterations"/>); <see cref="LastStep"/> tells where a step's time went.
 /// </summary>
 public sealed class PhysicsWorld3D
