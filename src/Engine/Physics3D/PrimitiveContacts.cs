@@ -28,9 +28,6 @@ internal sealed class PrimitiveContacts : IBroadPhaseFilter
         var ba = a.RigidBody; var bb = b.RigidBody;
         // A swept body's pairs are also asked here during the sweep, which must then test them itself.
         if (ba.EnableCcd || bb.EnableCcd) return true;
-        // The broad phase pairs boxes grown along the bodies' motion; most pairs of a falling crowd do not
-        // touch (nor would the library's test find them touching).
-        if (JBoundingBox.Disjoint(a.WorldBoundingBox, b.WorldBoundingBox)) return false;
         // Triggers are the narrow-phase filter's.
         if (ba.Tag is BodyTag { Triggers: > 0 } || bb.Tag is BodyTag { Triggers: > 0 }) return true;
         var kindA = Kind(a, out var sa);
