@@ -155,7 +155,7 @@ public sealed class PhysicsWorld3D
     /// as well with fewer, since each body rests on several others and the warm-started impulses carry over
     /// from step to step.
     /// </summary>
-    public (int Solve, int Relax) CrowdSolverIterations { get; set; } = (3, 1);
+    public (int Solve, int Relax) CrowdSolverIterations { get; set; } = (4, 2);
 
     /// <summary>Awake contact pairs above which a step uses <see cref="CrowdSolverIterations"/> (back below 80 % of it).</summary>
     public int CrowdContacts { get; set; } = 1000;
