@@ -2,13 +2,16 @@ using System.Numerics;
 
 namespace Fidgetorium.Engine.Physics2D;
 
-/// <summary>One 2D contact, as seen by one of the two colliders.</summary>
-public sealed class Collision2D
+/// <summary>
+/// One 2D contact, as seen by one of the two colliders. A value, so that a contact in play allocates nothing;
+/// a copy kept by a callback stays as it was.
+/// </summary>
+public readonly struct Collision2D
 {
     /// <summary>The other collider.</summary>
-    public Collider2D Collider { get; init; } = null!;
+    public Collider2D Collider { get; init; }
     /// <summary>This side's own collider.</summary>
-    public Collider2D OtherCollider { get; init; } = null!;
+    public Collider2D OtherCollider { get; init; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;

@@ -2,11 +2,14 @@ using System.Numerics;
 
 namespace Fidgetorium.Engine.Physics3D;
 
-/// <summary>One contact between two colliders, as seen by one of them.</summary>
-public sealed class Collision
+/// <summary>
+/// One contact between two colliders, as seen by one of them. A value, so that a contact in play allocates
+/// nothing; a copy kept by a callback stays as it was.
+/// </summary>
+public readonly struct Collision
 {
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; init; } = null!;
+    public Collider Collider { get; init; }
     /// <summary>The rigid body of the other collider, null for a static one.</summary>
     public Rigidbody? Rigidbody { get; init; }
     public GameObject GameObject => Collider.GameObject;

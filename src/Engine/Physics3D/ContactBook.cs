@@ -44,6 +44,19 @@ internal sealed class ContactBook
 
     public int Count => pairs.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="n"/> touching pairs at once, so that the first contacts of a scene (a
+    /// ball's first throw) find their records and tables made.
+    /// </summary>
+    public void Reserve(int n)
+    {
+        pairs.EnsureCapacity(n);
+        byArbiter.EnsureCapacity(n);
+        pool.EnsureCapacity(n);
+        if (watch.Capacity < n) watch.Capacity = n;
+        while (pool.Count < n) pool.Push(new Pair());
+    }
+
     public void BeginStep() => step++;
 
     /// <summary>

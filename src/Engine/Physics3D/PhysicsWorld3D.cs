@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -479,18 +480,19 @@ public sealed class PhysicsWorld3D
     /// <summary>Sends to the collider's object and, when it differs, to its rigid body's object (one collision for both).</summary>
     void DeliverBoth(Collider self, Collider other, bool enter, bool trigger, in ContactEvent e, bool toA)
     {
-        Collision? collision = null;
+        Collision collision = default;
+        bool described = false;
         var go = self.GameObject;
-        Deliver(go, other, enter, trigger, in e, toA, ref collision);
+        Deliver(go, other, enter, trigger, in e, toA, ref collision, ref described);
         var rb = self.owner;
-        if (rb != null && rb.GameObject != go) Deliver(rb.GameObject, other, enter, trigger, in e, toA, ref collision);
+        if (rb != null && rb.GameObject != go) Deliver(rb.GameObject, other, enter, trigger, in e, toA, ref collision, ref described);
     }
 
     static Collision Describe(in ContactEvent e, bool toA) => toA
         ? new Collision { Collider = e.B, Rigidbody = e.B.owner, Point = e.Point, Normal = -e.NormalAB, RelativeVelocity = e.RelativeVelocityAB }
         : new Collision { Collider = e.A, Rigidbody = e.A.owner, Point = e.Point, Normal = e.NormalAB, RelativeVelocity = -e.RelativeVelocityAB };
 
-    void Deliver(GameObject go, Collider other, bool enter, bool trigger, in ContactEvent e, bool toA, ref Collision? collision)
+    void Deliver(GameObject go, Collider other, bool enter, bool trigger, in ContactEvent e, bool toA, ref Collision collision, ref bool described)
     {
         var list = go.components;
         int n = list.Count;
@@ -505,7 +507,7 @@ public sealed class PhysicsWorld3D
                 if (trigger) { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
                 else
                 {
-                    collision ??= Describe(in e, toA);
+                    if (!described) { collision = Describe(in e, toA); described = true; }
                     if (enter) c.OnCollisionEnter(collision);
                     else c.OnCollisionExit(collision);
                 }
@@ -557,7 +559,21 @@ public sealed class PhysicsWorld3D
         Detach(c);
         c.registered = false;
         c.needsShape = false;
-        colliders.Remove(c);
+        RemoveSame(colliders, c);
+    }
+
+    /// <summary>
+    /// Removes <paramref name="item"/> itself, keeping the order. (A list's own Remove makes the type's default
+    /// comparer on first use: the first ball destroyed in a session allocated 88 bytes.)
+    /// </summary>
+    static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     internal void AddRigidbody(Rigidbody rb)
@@ -593,7 +609,7 @@ public sealed class PhysicsWorld3D
         var body = rb.body;
         rb.Release();
         world.Remove(body);
-        bodies.Remove(rb);
+        RemoveSame(bodies, rb);
         dirty = true;
     }
 
@@ -607,12 +623,63 @@ public sealed class PhysicsWorld3D
     /// <summary>A library body with our tag, announcing its contact pairs to the contact book.</summary>
     RigidBody CreateBody()
     {
+        if (!pairsPrepared) PreparePairs();
         var b = world.CreateRigidBody();
+        SizeContactSet(b);
         b.Tag = new BodyTag();
         b.BeginCollide += onBegin;
         b.EndCollide += onEnd;
         return b;
     }
+
+    bool pairsPrepared;
+
+    /// <summary>The library's set of a body's contact pairs (made empty, with no room).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactSetOf(RigidBody body);
+
+    static bool contactSetsSizable = true;
+
+    /// <summary>
+    /// Gives a new body's set of contact pairs room for three, as its first contact would: a wall first hit in
+    /// play then allocates nothing, and a ball allocates it when it is made rather than when it lands. If the
+    /// library no longer has the set, bodies are left as they are.
+    /// </summary>
+    static void SizeContactSet(RigidBody body)
+    {
+        if (!contactSetsSizable) return;
+        try { ContactSetOf(body).EnsureCapacity(3); }
+        catch (MissingFieldException) { contactSetsSizable = false; }
+    }
+
+    /// <summary>
+    /// The library files its contact pairs in a table split into a part per core, each part made by the first
+    /// pair hashed into it: the first throws of a level allocated 160 bytes now and then, in play. Before the
+    /// world's first body, pairs between two stand-in bodies are made in every part (many more keys than parts)
+    /// and given back, so later pairs find their part made and a pair record in the library's pool.
+    /// </summary>
+    void PreparePairs()
+    {
+        pairsPrepared = true;
+        var a = world.CreateRigidBody();
+        var b = world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        int keys = PreparedPairKeys;
+        for (int i = 0; i < keys; i++) world.GetOrCreateArbiter((ulong)i, (ulong)i + 1, a, b, out _);
+        // The world holds nothing else yet: a step files the new pairs with the two bodies, and removing the
+        // bodies gives every pair back.
+        world.Step(StepSeconds, multiThread: false);
+        world.Remove(a);
+        world.Remove(b);
+        contacts.Reserve(PreparedContacts);
+        if (events.Capacity < PreparedContacts) events.Capacity = PreparedContacts;
+    }
+
+    /// <summary>Touching pairs (and their enter and exit events) our own records have room for from the start.</summary>
+    const int PreparedContacts = 64;
+
+    /// <summary>Keys made by <see cref="PreparePairs"/>: sixteen for every part the library may have.</summary>
+    static int PreparedPairKeys => 16 * Math.Max(1, Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
 
     void OnBegin(Arbiter arbiter)
     {
