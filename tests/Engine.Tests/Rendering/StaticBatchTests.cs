@@ -125,6 +125,26 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_moving_mesh_passing_the_merged_parts_in_depth_leaves_their_order_alone()
+    {
+        var board = new Board();
+        using var host = board.Host;
+        // The loose cube travels from in front of the board to behind it; the parts stay in one order after it.
+        string[]? partsOrder = null;
+        foreach (float z in new[] { -6f, 0f, 6f })
+        {
+            board.Loose.Transform.LocalPosition = new Vector3(0, 0, z);
+            board.Build();
+            var opaque = board.Queue[0].Opaque;
+            Assert.Same(board.Loose, opaque[0].Renderer);
+            var parts = opaque.Skip(1).Select(d => d.Material.Name ?? "").ToArray();
+            Assert.Equal(2, parts.Length);
+            partsOrder ??= parts;
+            Assert.Equal(partsOrder, parts);
+        }
+    }
+
+    [Fact]
     public void A_member_that_takes_another_material_is_drawn_with_it_in_the_same_frame()
     {
         var board = new Board();
