@@ -33,7 +33,18 @@ public class SteadyStateTests
         Assert.Equal(0, allocated);
         Assert.True(physics.AreTouching(rolling.GetComponent<SphereCollider>()!, zone.GetComponent<BoxCollider>()!));
     }
+}
 
+/// <summary>
+/// The physics library keeps its pools of pair records and islands for the whole process: a world stepped by
+/// another test at the same time can make ours grow them. These tests run alone.
+/// </summary>
+[CollectionDefinition("Physics alone", DisableParallelization = true)]
+public class PhysicsAloneCollection;
+
+[Collection("Physics alone")]
+public class ThrownBallAllocationTests
+{
     /// <summary>Counts the hits its ball takes.</summary>
     sealed class HitCounter : Component
     {
