@@ -70,9 +70,10 @@ public sealed class RaylibRenderer : IDisposable
     int damageX, damageY, damageW, damageH;
 
     /// <summary>
-    /// Damaged regions are widened to multiples of this many window pixels. Mesa's software rasteriser works in
-    /// 64-pixel tiles, and with anti-aliasing its clears and draws inside a scissor that cuts a tile were seen to
-    /// leave samples of the old picture (a shadow blended twice along a region's edge); whole tiles redraw exactly.
+    /// Regions where the 3D is redrawn are widened to multiples of this many window pixels. Mesa's software rasteriser
+    /// works in 64-pixel tiles, and with anti-aliasing its clears and draws inside a scissor that cuts a tile were seen
+    /// to leave samples of the old picture (a shadow blended twice along a region's edge); whole tiles redraw exactly.
+    /// The interface is drawn single-sample and needs no widening.
     /// </summary>
     public int DamageAlignment { get; set; } = 1;
 
@@ -153,43 +154,73 @@ public sealed class RaylibRenderer : IDisposable
 
     readonly (int X, int Y, int W, int H)[] drawnRegions = new (int, int, int, int)[FrameReuse.MaxRegions + 1];
 
-    /// <summary>The window rectangles (GL pixels) the last <see cref="Draw"/> redrew in a partial frame.</summary>
+    /// <summary>The window rectangles (GL pixels) where the last <see cref="Draw"/> redrew the 3D in a partial frame (none when only the interface changed).</summary>
     public int DrawnRegionCount { get; private set; }
     public (int X, int Y, int W, int H) DrawnRegion(int i) => drawnRegions[i];
 
+    /// <summary>
+    /// The off-screen pictures the host draws through (null: everything goes to the framebuffer bound now). The 3D is
+    /// drawn into its scene target and resolved, then the interface over the scene picture (see <see cref="MultisampleTarget"/>).
+    /// </summary>
+    internal MultisampleTarget? Target { get; set; }
+
+    /// <summary>
+    /// Draws the frame: first the 3D (cleared to <paramref name="clear"/> when given) everywhere, or in a partial frame
+    /// only inside the regions where a camera pass changed, widened to <see cref="DamageAlignment"/>; then the interface
+    /// and overlays everywhere, or inside every region that changed (3D or interface), not widened.
+    /// </summary>
     void DrawRegions(RColor? clear)
     {
-        int regions = drawing == FrameDrawing.Partial ? reuse.RegionCount : 1;
-        DrawnRegionCount = drawing == FrameDrawing.Partial ? regions : 0;
+        bool partial = drawing == FrameDrawing.Partial;
+        int sceneRegions = partial ? reuse.SceneRegionCount : 1;
+        DrawnRegionCount = 0;
         dynamic.BeginFrame();
-        for (int r = 0; r < regions; r++)
+        if (sceneRegions > 0) Target?.BeginScene();
+        for (int r = 0; r < sceneRegions; r++)
         {
-            if (drawing == FrameDrawing.Partial)
+            if (partial)
             {
-                region = reuse.Region(r);
-                damageX = vx + region.X; damageY = vy + region.Y; damageW = region.Width; damageH = region.Height;
-                if (DamageAlignment > 1)
-                {
-                    int step = DamageAlignment;
-                    int x1 = damageX + damageW, y1 = damageY + damageH;
-                    damageX = Math.Max(0, damageX) / step * step; damageY = Math.Max(0, damageY) / step * step;
-                    x1 = (x1 + step - 1) / step * step; y1 = (y1 + step - 1) / step * step;
-                    damageW = x1 - damageX; damageH = y1 - damageY;
-                    region = new RectInt(damageX - vx, damageY - vy, damageW, damageH);
-                }
-                drawnRegions[r] = (damageX, damageY, damageW, damageH);
+                SetDamage(reuse.SceneRegion(r), DamageAlignment);
+                drawnRegions[DrawnRegionCount++] = (damageX, damageY, damageW, damageH);
             }
             Flush();
             NoScissor();
             if (clear is { } c) ClearBackground(c);
             for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
+        }
+        Flush();
+        Rlgl.DisableScissorTest();
+        if (Target is { } target)
+        {
+            if (!partial) target.SceneDrawn(0, 0, int.MaxValue / 2, int.MaxValue / 2);
+            else for (int r = 0; r < DrawnRegionCount; r++) target.SceneDrawn(drawnRegions[r].X, drawnRegions[r].Y, drawnRegions[r].W, drawnRegions[r].H);
+        }
 
+        int interfaceRegions = partial ? reuse.RegionCount : 1;
+        for (int r = 0; r < interfaceRegions; r++)
+        {
+            if (partial) SetDamage(reuse.Region(r), 1);
+            Target?.BeginInterface(partial ? damageX : 0, partial ? damageY : 0, partial ? damageW : int.MaxValue / 2, partial ? damageH : int.MaxValue / 2);
             Begin2D();
+            NoScissor();
             DrawCanvas(culledCanvas);
             DrawCanvas(culledOverlay);
             End2D();
         }
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Makes <paramref name="damaged"/> (game-screen pixels) the region being redrawn, widened to multiples of <paramref name="step"/> window pixels.</summary>
+    void SetDamage(RectInt damaged, int step)
+    {
+        region = damaged;
+        damageX = vx + region.X; damageY = vy + region.Y; damageW = region.Width; damageH = region.Height;
+        if (step <= 1) return;
+        int x1 = damageX + damageW, y1 = damageY + damageH;
+        damageX = Math.Max(0, damageX) / step * step; damageY = Math.Max(0, damageY) / step * step;
+        x1 = (x1 + step - 1) / step * step; y1 = (y1 + step - 1) / step * step;
+        damageW = x1 - damageX; damageH = y1 - damageY;
+        region = new RectInt(damageX - vx, damageY - vy, damageW, damageH);
     }
 
     /// <summary>Scissor to a GL rectangle, inside the damage in a partial frame.</summary>

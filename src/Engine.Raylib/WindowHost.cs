@@ -243,16 +243,25 @@ public sealed class WindowHost : IDisposable
             Renderer.Reuse.Forget();
             targetGeneration = multisample?.Generation ?? -1;
         }
-        multisample?.Bind();
+        Renderer.Target = multisample;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var drawing = FrameDrawing.Full;
-        if (bare) ClearBackground(BarColor);
+        if (bare)
+        {
+            // The same targets a drawn frame goes through, with nothing in them.
+            multisample?.BeginScene();
+            ClearBackground(BarColor);
+            Rlgl.DrawRenderBatchActive();
+            multisample?.SceneDrawn(0, 0, winW, winH);
+            multisample?.BeginInterface(0, 0, winW, winH);
+        }
         else
         {
             var shake = ScreenShake?.Invoke() ?? Vector2.Zero;
             int glBottom = winH - ViewportTop - ViewportHeight;
             int x = ViewportX + (int)MathF.Round(shake.X), y = glBottom + (int)MathF.Round(shake.Y);
             ulong state = FrameSignature.Combine(((ulong)(uint)winW << 32) | (uint)winH, ((ulong)(uint)samples << 32) | (uint)targetGeneration);
+            // Only the 3D is drawn with samples, and only its regions need whole tiles.
             Renderer.DamageAlignment = samples > 0 ? 64 : 1;
             drawing = Renderer.Prepare(Engine, x, y, ViewportWidth, ViewportHeight, state, reuse && multisample!.HoldsPicture);
             Renderer.Draw(BarColor);
@@ -261,27 +270,15 @@ public sealed class WindowHost : IDisposable
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         float workMs = Ms(start);
         Rlgl.DrawRenderBatchActive();
-        if (multisample != null)
-        {
-            // Only what was drawn is resolved into the kept picture (when anti-aliasing keeps one).
-            if (drawing == FrameDrawing.Full) multisample.ResolveArea(0, 0, winW, winH);
-            else if (drawing == FrameDrawing.Partial)
-                for (int i = 0; i < Renderer.DrawnRegionCount; i++)
-                {
-                    var r = Renderer.DrawnRegion(i);
-                    multisample.ResolveArea(r.X, r.Y, r.W, r.H);
-                }
-            multisample.Resolve();
-        }
+        // The kept final picture onto the window (a reused frame only does this).
+        multisample?.Present();
         CapturedFrame? captured = capture ? ReadViewport() : null;
         if (full && !bare)
         {
-            multisample?.Bind();
             Renderer.DrawAgainInFull(BarColor);
             Rlgl.Viewport(0, 0, winW, winH);
             Rlgl.DrawRenderBatchActive();
-            multisample?.ResolveArea(0, 0, winW, winH);
-            multisample?.Resolve();
+            multisample?.Present();
             fullRedraw = ReadViewport();
         }
         EndDrawing();

@@ -10,13 +10,18 @@ namespace Fidgetorium.Engine.Rendering;
 /// Two frames with equal signatures show the same picture; where they differ, the bounds of the differing draws
 /// say which part of the screen changed. A texture counts by its identity and its <see cref="Texture2D.Version"/>, so
 /// pixels edited in place are a change. Building one reuses its buffers: no allocation once they have grown.
-/// Screen rectangles are game-screen pixels, origin bottom-left.
+/// Screen rectangles are game-screen pixels, origin bottom-left. Each draw also says whether it belongs to the
+/// 3D picture (a camera pass) or lies over it (the interface, overlays), so a change to the interface alone need not
+/// redraw the 3D under it.
 /// </summary>
 public sealed class FrameSignature
 {
     ulong[] hashes = new ulong[256];
     RectInt[] bounds = new RectInt[256];
+    bool[] scene = new bool[256];
     int count;
+    // What the next recorded draws belong to.
+    bool adding3D;
     ulong state;
     RectInt screen;
 
@@ -29,6 +34,8 @@ public sealed class FrameSignature
     public ulong HashOf(int i) => hashes[i];
     /// <summary>Where draw <paramref name="i"/> can touch pixels (may be larger than what it covers, never smaller).</summary>
     public RectInt BoundsOf(int i) => bounds[i];
+    /// <summary>Draw <paramref name="i"/> is part of a camera pass (the 3D picture), not of a canvas drawn over it.</summary>
+    public bool IsSceneDraw(int i) => scene[i];
 
     /// <summary>One hash over the state and every draw.</summary>
     public ulong Total
@@ -56,7 +63,9 @@ public sealed class FrameSignature
         state = Mix(state, queue.LightDirection);
         state = Mix(state, queue.LightColor);
         state = Mix(state, queue.AmbientColor);
+        adding3D = true;
         for (int p = 0; p < queue.PassCount; p++) AddPass(queue[p], p);
+        adding3D = false;
     }
 
     void AddPass(CameraPass pass, int index)
@@ -249,9 +258,11 @@ public sealed class FrameSignature
         {
             Array.Resize(ref hashes, count * 2);
             Array.Resize(ref bounds, count * 2);
+            Array.Resize(ref scene, count * 2);
         }
         hashes[count] = hash;
         bounds[count] = box;
+        scene[count] = adding3D;
         count++;
     }
 
