@@ -32,6 +32,8 @@ public sealed class FrameStats
     public int FullFrames { get; private set; }
     public int PartialFrames { get; private set; }
     public int ReusedFrames { get; private set; }
+    /// <summary>Of the frames redrawn in part, those where only the interface changed (no 3D drawn, no samples resolved).</summary>
+    public int InterfaceOnlyFrames { get; private set; }
     /// <summary>Whether frames that did not change were shown again at the end of the run.</summary>
     public bool Reuse { get; internal set; }
 
@@ -40,7 +42,7 @@ public sealed class FrameStats
     {
         count = 0;
         RenderAllocatedBytes = 0;
-        FullFrames = PartialFrames = ReusedFrames = 0;
+        FullFrames = PartialFrames = ReusedFrames = InterfaceOnlyFrames = 0;
     }
 
     /// <summary>
@@ -49,9 +51,10 @@ public sealed class FrameStats
     /// the picture was produced.
     /// </summary>
     public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0, float presentMs = 0, int draws = 0, int tris = 0,
-        FrameDrawing drawing = FrameDrawing.Full)
+        FrameDrawing drawing = FrameDrawing.Full, bool interfaceOnly = false)
     {
         if (count == work.Length) return;
+        if (interfaceOnly) InterfaceOnlyFrames++;
         if (drawing == FrameDrawing.Reused) ReusedFrames++;
         else if (drawing == FrameDrawing.Partial) PartialFrames++;
         else FullFrames++;
@@ -99,7 +102,7 @@ public sealed class FrameStats
         $"of which engine step: {Step}\n" +
         $"present (last flush, resolve, swap): {Present}\n" +
         $"draw calls per frame: mean {DrawCalls.Mean:0}, max {DrawCalls.Max:0}; triangles: mean {Triangles.Mean:0}, max {Triangles.Max:0}\n" +
-        $"frames drawn in full: {FullFrames}, redrawn in part: {PartialFrames}, shown again unchanged: {ReusedFrames} (frame reuse {(Reuse ? "on" : "off")})\n" +
+        $"frames drawn in full: {FullFrames}, redrawn in part: {PartialFrames} (only the interface: {InterfaceOnlyFrames}), shown again unchanged: {ReusedFrames} (frame reuse {(Reuse ? "on" : "off")})\n" +
         $"anti-aliasing: {(Samples > 0 ? $"{Samples}x" : "off")}; frame cap: {(Capped ? "on (vsync not honoured)" : "off")}\n" +
         $"renderer allocations after warm-up: {RenderAllocatedBytes} bytes";
 }

@@ -137,7 +137,7 @@ public sealed class RaylibRenderer : IDisposable
         Stats.Interface(overlayCulling.AreaIn, overlayCulling.AreaOut);
         textures.EndFrame();
         meshes.EndFrame();
-        Stats.EndFrame(drawing);
+        Stats.EndFrame(drawing, interfaceOnly: drawing == FrameDrawing.Partial && DrawnRegionCount == 0);
     }
 
     /// <summary>

@@ -246,6 +246,7 @@ public sealed class WindowHost : IDisposable
         Renderer.Target = multisample;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var drawing = FrameDrawing.Full;
+        bool interfaceOnly = false;
         if (bare)
         {
             // The same targets a drawn frame goes through, with nothing in them.
@@ -265,6 +266,7 @@ public sealed class WindowHost : IDisposable
             Renderer.DamageAlignment = samples > 0 ? 64 : 1;
             drawing = Renderer.Prepare(Engine, x, y, ViewportWidth, ViewportHeight, state, reuse && multisample!.HoldsPicture);
             Renderer.Draw(BarColor);
+            interfaceOnly = drawing == FrameDrawing.Partial && Renderer.DrawnRegionCount == 0;
             Rlgl.Viewport(0, 0, winW, winH);
         }
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
@@ -285,7 +287,7 @@ public sealed class WindowHost : IDisposable
         float presentMs = Ms(start) - workMs;
 
         if (firstFrame) { Stats.StartupMs = clock.Elapsed.TotalMilliseconds; firstFrame = false; }
-        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs, presentMs, bare ? 0 : Renderer.DrawCalls, bare ? 0 : Renderer.Triangles, drawing);
+        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs, presentMs, bare ? 0 : Renderer.DrawCalls, bare ? 0 : Renderer.Triangles, drawing, interfaceOnly);
         Stats.Samples = samples;
         Stats.Reuse = FrameReuse;
         FrameCount++;

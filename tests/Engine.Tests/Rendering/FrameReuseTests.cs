@@ -172,6 +172,61 @@ public class FrameReuseTests
     }
 
     [Fact]
+    public void A_change_to_the_interface_alone_leaves_the_3D_alone_and_a_change_to_the_3D_redraws_it_there_only()
+    {
+        using var host = Hosts.New();
+        host.Engine.Screen.Resize(W, H);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var cube = new GameObject("cube").AddComponent<MeshRenderer>();
+        cube.Mesh = MeshFactory.Cube();
+        cube.SharedMaterial = new Material();
+        var queue = new RenderQueue();
+        var button = new Rect(200, 100, 120, 50); // far below the cube
+        CanvasDrawList Interface(Color buttonColour, bool badge)
+        {
+            var c = new CanvasDrawList();
+            c.AddRect(button, null, Whole, buttonColour);
+            c.AddText("play", new Vector2(230, 130), 24, Color.White);
+            if (badge) c.AddRect(new Rect(20, 900, 30, 30), null, Whole, Color.Red); // the list grows: a run of new draws
+            return c;
+        }
+        RectInt At(Vector3 world) { var p = cam.WorldToScreenPoint(world); return new RectInt((int)p.X, (int)p.Y, 1, 1); }
+        bool AnyCovers(int count, Func<int, RectInt> region, RectInt what)
+        {
+            for (int i = 0; i < count; i++) if (Covers(region(i), what)) return true;
+            return false;
+        }
+        var buttonCentre = new RectInt(260, 125, 1, 1);
+
+        // Each case: what changes from the frame before; whether the 3D must be redrawn, and where the changes are.
+        var cases = new (string Name, Vector3 CubeAt, Color Button, bool Badge, bool Scene, RectInt[] Changed)[]
+        {
+            ("button recoloured", Vector3.Zero, Color.Green, false, false, new[] { buttonCentre }),
+            ("badge added", Vector3.Zero, Color.Green, true, false, new[] { new RectInt(35, 915, 1, 1) }),
+            ("badge removed", Vector3.Zero, Color.Green, false, false, new[] { new RectInt(35, 915, 1, 1) }),
+            ("cube moved", new Vector3(1.5f, 0, 0), Color.Green, false, true, new[] { At(Vector3.Zero), At(new Vector3(1.5f, 0, 0)) }),
+            ("cube moved and button recoloured", new Vector3(0, 1.5f, 0), Color.Blue, false, true, new[] { At(new Vector3(1.5f, 0, 0)), At(new Vector3(0, 1.5f, 0)), buttonCentre }),
+        };
+        var reuse = new FrameReuse();
+        queue.Build(host.Engine);
+        Assert.Equal(FrameDrawing.Full, Frame(reuse, Interface(Color.Red, false), queue));
+        foreach (var (name, cubeAt, colour, badge, scene, changed) in cases)
+        {
+            cube.Transform.Position = cubeAt;
+            queue.Build(host.Engine);
+            Assert.True(FrameDrawing.Partial == Frame(reuse, Interface(colour, badge), queue), name);
+            Assert.True(scene == reuse.SceneRegionCount > 0, $"{name}: {reuse.SceneRegionCount} regions of 3D to redraw");
+            foreach (var p in changed)
+                Assert.True(AnyCovers(reuse.RegionCount, reuse.Region, p), $"{name}: the redrawn regions miss {p}");
+            if (!scene) continue;
+            // The 3D is redrawn where the cube was and is, not under an interface that changed elsewhere.
+            Assert.True(AnyCovers(reuse.SceneRegionCount, reuse.SceneRegion, At(cubeAt)), $"{name}: the 3D regions miss the cube");
+            Assert.False(AnyCovers(reuse.SceneRegionCount, reuse.SceneRegion, buttonCentre), $"{name}: the 3D is redrawn under the button");
+        }
+    }
+
+    [Fact]
     public void Building_the_signature_of_a_steady_frame_allocates_nothing()
     {
         using var host = Hosts.New();
