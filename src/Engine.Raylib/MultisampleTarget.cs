@@ -151,7 +151,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>
     /// The 3D inside a rectangle (window pixels, origin bottom-left) is drawn: with samples and a kept picture it is
     /// resolved into the scene picture there. Nothing otherwise (without samples the target is the scene picture;
-    /// without a kept one <see cref="BeginInterface"/> resolves the whole frame).
+    /// without a kept one <see cref="CopyScene"/> resolves the whole frame).
     /// </summary>
     public void SceneDrawn(int x, int y, int w, int h)
     {
@@ -160,21 +160,22 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     }
 
     /// <summary>
-    /// The interface is drawn from here on, inside a rectangle (window pixels, origin bottom-left) of a frame whose 3D
-    /// is drawn: with a kept picture the scene is copied into the final picture there, which is then drawn into;
-    /// otherwise the samples are resolved onto the window (the whole frame), and the window is drawn into.
+    /// A rectangle (window pixels, origin bottom-left) of a frame whose 3D is drawn is to get its interface: with a kept
+    /// picture the scene is copied into the final picture there; otherwise the samples are resolved onto the window
+    /// (the whole frame, which is then always drawn in full). Copy every rectangle before <see cref="BeginInterface"/>:
+    /// a software rasteriser finishes what is queued before it copies, once for the lot.
     /// </summary>
-    public void BeginInterface(int x, int y, int w, int h)
+    public void CopyScene(int x, int y, int w, int h)
     {
         if (finalFbo != 0)
         {
             if (Clip(ref x, ref y, ref w, ref h)) Blit(sceneFbo != 0 ? sceneFbo : fbo, finalFbo, x, y, w, h);
-            bindFramebuffer(Framebuffer, finalFbo);
-            return;
         }
-        if (fbo != 0) Blit(fbo, 0, 0, 0, Width, Height);
-        bindFramebuffer(Framebuffer, 0);
+        else if (fbo != 0) Blit(fbo, 0, 0, 0, Width, Height);
     }
+
+    /// <summary>The interface is drawn from here on: into the kept final picture, else into the window.</summary>
+    public void BeginInterface() => bindFramebuffer(Framebuffer, finalFbo);
 
     /// <summary>Puts the kept final picture onto the window's back buffer (else it is there already) and draws into the window again.</summary>
     public void Present()

@@ -11,7 +11,9 @@ namespace Fidgetorium.Engine.Raylib;
 
 /// <summary>
 /// Draws one frame of an engine into the game viewport of the window: every camera pass (opaque meshes,
-/// transparent meshes back to front, sprites, particles), then the interface draw list, then overlays.
+/// transparent meshes back to front, sprites, particles), then the interface draw list, then overlays. Through the
+/// host's <see cref="MultisampleTarget"/> the camera passes go into the (multisampled) scene picture and the interface
+/// single-sample over it.
 /// Only issues draw calls: what to draw comes from <see cref="RenderQueue"/> and the <see cref="CanvasDrawList"/>.
 /// Small meshes that look the same are merged each frame and drawn in one call (<see cref="DynamicBatch"/>).
 /// With frame reuse (<see cref="Prepare"/>), a frame that draws what the last one drew issues nothing, and one
@@ -141,8 +143,8 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame <see cref="Draw"/> just drew (or reused) again, in full, into the current target: what the
-    /// frame would have shown without reuse, to compare with. The draws are counted again.
+    /// Draws the frame <see cref="Draw"/> just drew (or reused) again, in full, through the same targets (3D, then the
+    /// interface): what the frame would have shown without reuse, to compare with. The draws are counted again.
     /// </summary>
     public void DrawAgainInFull(RColor clear)
     {
@@ -197,10 +199,21 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         int interfaceRegions = partial ? reuse.RegionCount : 1;
+        if (Target is { } over)
+        {
+            // The regions never overlap: all of them are copied first, then drawn over.
+            if (!partial) over.CopyScene(0, 0, int.MaxValue / 2, int.MaxValue / 2);
+            else
+                for (int r = 0; r < interfaceRegions; r++)
+                {
+                    SetDamage(reuse.Region(r), 1);
+                    over.CopyScene(damageX, damageY, damageW, damageH);
+                }
+            over.BeginInterface();
+        }
         for (int r = 0; r < interfaceRegions; r++)
         {
             if (partial) SetDamage(reuse.Region(r), 1);
-            Target?.BeginInterface(partial ? damageX : 0, partial ? damageY : 0, partial ? damageW : int.MaxValue / 2, partial ? damageH : int.MaxValue / 2);
             Begin2D();
             NoScissor();
             DrawCanvas(culledCanvas);

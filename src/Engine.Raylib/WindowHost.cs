@@ -254,7 +254,8 @@ public sealed class WindowHost : IDisposable
             ClearBackground(BarColor);
             Rlgl.DrawRenderBatchActive();
             multisample?.SceneDrawn(0, 0, winW, winH);
-            multisample?.BeginInterface(0, 0, winW, winH);
+            multisample?.CopyScene(0, 0, winW, winH);
+            multisample?.BeginInterface();
         }
         else
         {
