@@ -146,7 +146,14 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     }
 
     /// <summary>The 3D is drawn from here on: into the target (multisampled, or the kept scene picture), else into the window.</summary>
-    public void BeginScene() => bindFramebuffer(Framebuffer, fbo);
+    public void BeginScene()
+    {
+        bindFramebuffer(Framebuffer, fbo);
+        sceneDrawn = true;
+    }
+
+    // The scene picture was drawn into since the last present: a rasteriser may still be working on it.
+    bool sceneDrawn;
 
     /// <summary>
     /// The 3D inside a rectangle (window pixels, origin bottom-left) is drawn: with samples and a kept picture it is
@@ -169,7 +176,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     {
         if (finalFbo != 0)
         {
-            if (Clip(ref x, ref y, ref w, ref h)) Blit(sceneFbo != 0 ? sceneFbo : fbo, finalFbo, x, y, w, h);
+            if (Clip(ref x, ref y, ref w, ref h)) Blit(sceneFbo != 0 ? sceneFbo : fbo, finalFbo, x, y, w, h, queued: sceneDrawn);
         }
         else if (fbo != 0) Blit(fbo, 0, 0, 0, Width, Height);
     }
@@ -182,6 +189,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     {
         if (finalFbo != 0) Blit(finalFbo, 0, 0, 0, Width, Height);
         bindFramebuffer(Framebuffer, 0);
+        sceneDrawn = false;
     }
 
     bool Clip(ref int x, ref int y, ref int w, ref int h)
@@ -193,14 +201,24 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return w > 0 && h > 0;
     }
 
-    /// <summary>Copies (or resolves) a rectangle from one framebuffer to the same place in another (0: the window).</summary>
-    void Blit(uint from, uint to, int x, int y, int w, int h)
+    /// <summary>
+    /// Copies (or resolves) a rectangle from one framebuffer to the same place in another (0: the window). Mesa's
+    /// software rasteriser copies between pictures of one format as plain memory, but first waits for everything
+    /// queued on the source to be rasterised; <paramref name="queued"/> asks for the copy to be queued as a draw
+    /// behind that work instead (a scissor makes it one), so the frame goes on being built meanwhile.
+    /// </summary>
+    void Blit(uint from, uint to, int x, int y, int w, int h, bool queued = false)
     {
-        // A scissor would cut the copy; without one, a copy between pictures of one format is a plain memory copy.
-        Raylib_cs.Rlgl.DisableScissorTest();
+        if (queued)
+        {
+            Raylib_cs.Rlgl.EnableScissorTest();
+            Raylib_cs.Rlgl.Scissor(x, y, w, h);
+        }
+        else Raylib_cs.Rlgl.DisableScissorTest();
         bindFramebuffer(ReadFramebuffer, from);
         bindFramebuffer(DrawFramebuffer, to);
         blitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit, Nearest);
+        if (queued) Raylib_cs.Rlgl.DisableScissorTest();
     }
 
     void ReleaseKept()
