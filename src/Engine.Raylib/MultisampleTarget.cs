@@ -152,7 +152,10 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         sceneDrawn = true;
     }
 
-    // The scene picture was drawn into since the last present: a rasteriser may still be working on it.
+    // The scene picture was drawn into since the last present: a rasteriser may still be working on it. A copy of a
+    // resolved scene is then queued behind the resolve (a draw, so the frame goes on being built while the samples are
+    // rasterised); without samples the copy stays a memory copy (it waits for the 3D, but costs next to nothing, where a
+    // draw over the changed area would cost as much as drawing it).
     bool sceneDrawn;
 
     /// <summary>
@@ -176,7 +179,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     {
         if (finalFbo != 0)
         {
-            if (Clip(ref x, ref y, ref w, ref h)) Blit(sceneFbo != 0 ? sceneFbo : fbo, finalFbo, x, y, w, h, queued: sceneDrawn);
+            if (Clip(ref x, ref y, ref w, ref h)) Blit(sceneFbo != 0 ? sceneFbo : fbo, finalFbo, x, y, w, h, queued: sceneDrawn && sceneFbo != 0);
         }
         else if (fbo != 0) Blit(fbo, 0, 0, 0, Width, Height);
     }
