@@ -11,7 +11,8 @@ namespace Fidgetorium.Bench;
 /// settling time, which varies from drop to drop; "single" keeps every step on one thread, "threads=N" sets the
 /// threads of a multithreaded step, "general" sends every pair through the library's general contact test, and
 /// "spheres" or "boxes" makes a pile of one kind; "baseline" turns off closed-form contacts, the crowd passes
-/// and rolling resistance (the world as it was) for a before-and-after in one run.
+/// and rolling resistance (the world as it was) for a before-and-after in one run; "worst" lists the dearest
+/// steps, "trace" the types allocated while the pile falls.
 /// </summary>
 public static class PileBench
 {
@@ -25,6 +26,10 @@ public static class PileBench
     /// before-and-after in one run.
     /// </summary>
     public static bool Baseline;
+    /// <summary>Lists the dearest steps of each drop, and whether a collection ran in them ("worst").</summary>
+    public static bool ShowWorst;
+    /// <summary>Names the types allocated while the pile falls ("trace").</summary>
+    public static bool TraceAllocations;
     /// <summary>Solver passes for a crowded step ("iterations=S,R"); the world's own when null.</summary>
     public static (int, int)? Iterations;
 
@@ -34,7 +39,7 @@ public static class PileBench
     /// </summary>
     public readonly record struct Result(int Bodies, int FallingFrames, double MeanMs, double P99Ms, double MaxMs,
         double SettleSeconds, int Awake, double BytesPerFrame, double MostSeconds, Phases Phases, int Gen0,
-        double FirstFrameMs, double CpuMeanMs, double CpuP99Ms);
+        double FirstFrameMs, double CollectMs, double CpuMeanMs, double CpuP99Ms);
 
     /// <summary>Mean and p99 of each part of the physics steps, and the parts of the dearest step.</summary>
     public readonly record struct Phases(PhysicsStepProfile Mean, PhysicsStepProfile P99, PhysicsStepProfile Worst, int Steps, int PeakContacts);
@@ -66,7 +71,7 @@ public static class PileBench
         settle += r.MostSeconds < double.PositiveInfinity ? $" (all but 0.1 % at {r.MostSeconds:0.00} s)" : "";
         string threads = SingleThreaded ? "1 thread" : $"up to {PhysicsWorld3D.StepThreads} threads";
         Console.WriteLine($"pile{r.Bodies,-6} {threads}{(Baseline ? ", baseline" : "")}{(General ? ", general contacts" : "")}{(Iterations is { } i ? $", crowd iterations {i}" : "")}: falling frames {r.FallingFrames,5}  mean {r.MeanMs:0.000} ms  p99 {r.P99Ms:0.000} ms  max {r.MaxMs:0.000} ms  " +
-            $"(this thread's CPU: mean {r.CpuMeanMs:0.000}, p99 {r.CpuP99Ms:0.000})  settled {settle}  alloc {r.BytesPerFrame:0} B/frame  gen0 GCs {r.Gen0}  first frame (bodies join) {r.FirstFrameMs:0.0} ms");
+            $"(this thread's CPU: mean {r.CpuMeanMs:0.000}, p99 {r.CpuP99Ms:0.000})  settled {settle}  alloc {r.BytesPerFrame:0} B/frame  gen0 GCs {r.Gen0}  first frame (bodies join) {r.FirstFrameMs:0.0} ms, then a collection {r.CollectMs:0.0} ms");
         var ph = r.Phases;
         Console.WriteLine($"  physics steps {ph.Steps}, peak {ph.PeakContacts} contact pairs; ms per step     prepare  narrow  islands   solve  update   broad  finish   total");
         Row("mean", ph.Mean);
@@ -96,25 +101,37 @@ public static class PileBench
         var first = Stopwatch.StartNew();
         while (physics.StepCount == 0) engine.Step(HeadlessHost.FrameTime);
         double firstMs = first.Elapsed.TotalMilliseconds;
+        // Loading ends with a collection, as a level's would: the first one after building 2,000 bodies moves
+        // them all out of the young generation (10-15 ms here), which is loading work, not falling.
+        var collect = Stopwatch.StartNew();
+        GC.Collect();
+        double collectMs = collect.Elapsed.TotalMilliseconds;
         int maxFrames = (int)Math.Ceiling(limitSeconds / HeadlessHost.FrameTime);
         var times = new List<double>(maxFrames);
         var cpu = new List<double>(maxFrames);
         var steps = new List<PhysicsStepProfile>(maxFrames);
+        var gcSteps = new List<bool>(maxFrames);
         var sw = new Stopwatch();
         int gen0 = GC.CollectionCount(0);
         long bytesStart = GC.GetAllocatedBytesForCurrentThread();
         int awake = all.Length;
         double most = double.PositiveInfinity;
         int frame = 0;
+        using var trace = TraceAllocations && limitSeconds > 3f ? new AllocTrace() : null;
         while (frame < maxFrames)
         {
             long before = physics.StepCount;
+            int gcBefore = GC.CollectionCount(0);
             double cpuBefore = ThreadCpuMs();
             sw.Restart();
             engine.Step(HeadlessHost.FrameTime);
             times.Add(sw.Elapsed.TotalMilliseconds);
             cpu.Add(ThreadCpuMs() - cpuBefore);
-            if (physics.StepCount != before) steps.Add(physics.LastStep);
+            if (physics.StepCount != before)
+            {
+                steps.Add(physics.LastStep);
+                gcSteps.Add(GC.CollectionCount(0) != gcBefore);
+            }
             frame++;
             awake = 0;
             foreach (var rb in all) if (!rb.IsSleeping) awake++;
@@ -122,18 +139,22 @@ public static class PileBench
             if (awake == 0) break;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        if (trace != null) foreach (var kv in trace.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  alloc ticks {kv.Value,5} {kv.Key}");
         foreach (var rb in all.Where(b => !b.IsSleeping).Take(limitSeconds > 3f ? 3 : 0))
             Console.WriteLine($"  still awake: {rb.GetComponent<Collider>()?.GetType().Name} at {rb.Position}, moving {rb.Velocity} m/s, turning {rb.AngularVelocity} rad/s");
         gen0 = GC.CollectionCount(0) - gen0;
         double settle = frame * HeadlessHost.FrameTime;
 
+        if (ShowWorst && limitSeconds > 3f)
+            foreach (int i in Enumerable.Range(0, steps.Count).OrderByDescending(i => steps[i].Total).Take(6))
+                Console.WriteLine($"  step {i,4}{(gcSteps[i] ? " (a collection ran in it)" : "")}: {steps[i]}");
         var sorted = times.ToArray();
         Array.Sort(sorted);
         var cpuSorted = cpu.ToArray();
         Array.Sort(cpuSorted);
         return new Result(bodies, sorted.Length, sorted.Average(), Percentile(sorted, 0.99), sorted[^1],
             settle, awake, bytes / (double)Math.Max(1, frame), most, Split(steps), gen0,
-            firstMs, cpuSorted.Average(), Percentile(cpuSorted, 0.99));
+            firstMs, collectMs, cpuSorted.Average(), Percentile(cpuSorted, 0.99));
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]

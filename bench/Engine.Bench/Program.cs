@@ -18,22 +18,24 @@ public static class Program
         if (args.Length > 0 && args[0] == "trace") { Variants.Trace(); return 0; }
         if (args.Length > 0 && args[0].StartsWith("pile", StringComparison.Ordinal))
         {
-            // "pile2000 [drops] [single] [threads=N] [iterations=S,R] [general] [baseline] [spheres|boxes]" or "pile N [drops] …"
+            // "pile2000 [drops] [single] [threads=N] [iterations=S,R] [general] [baseline] [spheres|boxes] [worst] [trace]" or "pile N [drops] …"
             bool single = args.Contains("single");
             PileBench.General = args.Contains("general");
             PileBench.Baseline = args.Contains("baseline");
+            PileBench.ShowWorst = args.Contains("worst");
+            PileBench.TraceAllocations = args.Contains("trace");
             PileBench.Shapes = args.FirstOrDefault(a => a is "spheres" or "boxes") ?? "";
             string? threadArg = args.FirstOrDefault(a => a.StartsWith("threads=", StringComparison.Ordinal));
             int threads = threadArg != null && int.TryParse(threadArg[8..], out int t) && t > 0 ? t : 0;
             string? iterArg = args.FirstOrDefault(a => a.StartsWith("iterations=", StringComparison.Ordinal));
             if (iterArg?[11..].Split(',') is [var sv, var rv] && int.TryParse(sv, out int si) && int.TryParse(rv, out int ri)) PileBench.Iterations = (si, ri);
-            args = args.Where(a => a is not ("single" or "general" or "baseline" or "spheres" or "boxes") && a != threadArg && a != iterArg).ToArray();
+            args = args.Where(a => a is not ("single" or "general" or "baseline" or "spheres" or "boxes" or "worst" or "trace") && a != threadArg && a != iterArg).ToArray();
             int next = 1;
             string count = args[0].Length > 4 ? args[0][4..] : args.Length > next ? args[next++] : "2000";
             int drops = 1;
             if (!int.TryParse(count, out int n) || n < 1 || args.Length > next && (!int.TryParse(args[next], out drops) || drops < 1))
             {
-                Console.Error.WriteLine("usage: pile2000 | pile8000 | pile N, then optionally the number of drops, single, threads=N, iterations=S,R, general, baseline, spheres | boxes");
+                Console.Error.WriteLine("usage: pile2000 | pile8000 | pile N, then optionally the number of drops, single, threads=N, iterations=S,R, general, baseline, spheres | boxes, worst (the dearest steps), trace (types allocated)");
                 return 2;
             }
             PileBench.Run(n, drops, single, threads: threads);

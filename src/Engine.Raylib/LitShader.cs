@@ -7,8 +7,8 @@ namespace Fidgetorium.Engine.Raylib;
 
 /// <summary>
 /// The mesh shaders: material colour × texture × vertex colour, lit by one directional light (soft wrap
-/// diffuse and a small highlight) plus ambient, or unlit; emission is added on top. Unlit materials and meshes
-/// without vertex colours get programs of their own, so none pays per pixel for what it does not use.
+/// diffuse and a small highlight) plus ambient, or unlit; emission is added on top. Unlit materials, untextured
+/// ones and meshes without vertex colours get programs of their own, so none pays per pixel for what it does not use.
 /// </summary>
 /// <remarks>
 /// Written for software rasterisers, where every operation per pixel counts (and every value interpolated
@@ -18,38 +18,38 @@ namespace Fidgetorium.Engine.Raylib;
 /// </remarks>
 internal sealed class LitShader : IDisposable
 {
-    static string LitVertex(bool coloured) => $$"""
+    static string LitVertex(bool coloured, bool textured) => $$"""
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
+        {{(textured ? "in vec2 vertexTexCoord;" : "")}}
         in vec3 vertexNormal;
         {{(coloured ? "in vec4 vertexColor;" : "")}}
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec4 uvTransform;
+        {{(textured ? "uniform vec4 uvTransform;" : "")}}
         uniform vec3 viewPosition;
         out vec3 fragToEye;
-        out vec2 fragTexCoord;
+        {{(textured ? "out vec2 fragTexCoord;" : "")}}
         {{(coloured ? "out vec4 fragColor;" : "")}}
         out vec3 fragNormal;
         void main()
         {
             fragToEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            {{(textured ? "fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;" : "")}}
             {{(coloured ? "fragColor = vertexColor;" : "")}}
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    static string LitFragment(bool coloured) => $$"""
+    static string LitFragment(bool coloured, bool textured) => $$"""
         #version 330
         in vec3 fragToEye;
-        in vec2 fragTexCoord;
+        {{(textured ? "in vec2 fragTexCoord;" : "")}}
         {{(coloured ? "in vec4 fragColor;" : "")}}
         in vec3 fragNormal;
-        uniform sampler2D texture0;
+        {{(textured ? "uniform sampler2D texture0;" : "")}}
         uniform vec4 colDiffuse;
         uniform vec3 toLight;
         uniform vec3 lightColor;
@@ -58,7 +58,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse{{(coloured ? " * fragColor" : "")}};
+            vec4 base = {{Base(coloured, textured)}};
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float facing = dot(n, toLight);
@@ -72,37 +72,45 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    static string UnlitVertex(bool coloured) => $$"""
+    static string UnlitVertex(bool coloured, bool textured) => $$"""
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
+        {{(textured ? "in vec2 vertexTexCoord;" : "")}}
         {{(coloured ? "in vec4 vertexColor;" : "")}}
         uniform mat4 mvp;
-        uniform vec4 uvTransform;
-        out vec2 fragTexCoord;
+        {{(textured ? "uniform vec4 uvTransform;" : "")}}
+        {{(textured ? "out vec2 fragTexCoord;" : "")}}
         {{(coloured ? "out vec4 fragColor;" : "")}}
         void main()
         {
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            {{(textured ? "fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;" : "")}}
             {{(coloured ? "fragColor = vertexColor;" : "")}}
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    static string UnlitFragment(bool coloured) => $$"""
+    static string UnlitFragment(bool coloured, bool textured) => $$"""
         #version 330
-        in vec2 fragTexCoord;
+        {{(textured ? "in vec2 fragTexCoord;" : "")}}
         {{(coloured ? "in vec4 fragColor;" : "")}}
-        uniform sampler2D texture0;
+        {{(textured ? "uniform sampler2D texture0;" : "")}}
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse{{(coloured ? " * fragColor" : "")}};
+            vec4 base = {{Base(coloured, textured)}};
             finalColor = vec4(base.rgb + emission, base.a);
         }
         """;
+
+    /// <summary>
+    /// The surface colour before light: texture × material colour × vertex colour. Without a texture the sample is
+    /// left out (an untextured material is drawn with a white texture, so the product is the same), which saves a
+    /// texture fetch and an interpolated coordinate per pixel.
+    /// </summary>
+    static string Base(bool coloured, bool textured) =>
+        (textured ? "texture(texture0, fragTexCoord) * colDiffuse" : "colDiffuse") + (coloured ? " * fragColor" : "");
 
     /// <summary>One compiled program and where its uniforms are (−1 for those it does not have).</summary>
     sealed class Program
@@ -123,29 +131,36 @@ internal sealed class LitShader : IDisposable
         public readonly int ToLight, LightColor, AmbientColor, ViewPosition, Emission, UvTransform;
     }
 
-    // Lit, lit with vertex colours, unlit, unlit with vertex colours.
+    // Lit, lit with vertex colours, unlit, unlit with vertex colours; then the same four without a texture.
     readonly Program[] programs;
+    const int Untextured = 4;
 
     public LitShader()
     {
-        programs = new[]
+        programs = new Program[8];
+        for (int i = 0; i < programs.Length; i++)
         {
-            new Program(LitVertex(false), LitFragment(false)), new Program(LitVertex(true), LitFragment(true)),
-            new Program(UnlitVertex(false), UnlitFragment(false)), new Program(UnlitVertex(true), UnlitFragment(true)),
-        };
+            bool unlit = (i & 2) != 0, coloured = (i & 1) != 0, textured = i < Untextured;
+            programs[i] = unlit
+                ? new Program(UnlitVertex(coloured, textured), UnlitFragment(coloured, textured))
+                : new Program(LitVertex(coloured, textured), LitFragment(coloured, textured));
+        }
     }
 
     /// <summary>The program of lit materials on meshes without vertex colours.</summary>
     public RShader Lit => programs[0].Handle;
 
-    Program ProgramFor(Material m, bool vertexColours) => programs[(m.Unlit ? 2 : 0) + (vertexColours ? 1 : 0)];
+    Program ProgramFor(Material m, bool vertexColours) =>
+        programs[(m.MainTexture == null ? Untextured : 0) + (m.Unlit ? 2 : 0) + (vertexColours ? 1 : 0)];
 
     /// <summary>The program that draws <paramref name="m"/> on a mesh with or without vertex colours.</summary>
     public RShader For(Material m, bool vertexColours) => ProgramFor(m, vertexColours).Handle;
 
+    static readonly int[] LitPrograms = { 0, 1, Untextured, Untextured + 1 };
+
     public void SetScene(Vector3 lightDir, Color light, Color ambient, Vector3 eye)
     {
-        for (int i = 0; i < 2; i++)
+        foreach (int i in LitPrograms)
         {
             var p = programs[i];
             SetShaderValue(p.Handle, p.ToLight, -lightDir, Uniform.Vec3);
@@ -161,7 +176,7 @@ internal sealed class LitShader : IDisposable
         var e = m.Emission;
         var s = m.MainTextureScale; var o = m.MainTextureOffset;
         SetShaderValue(p.Handle, p.Emission, new Vector3(e.R, e.G, e.B), Uniform.Vec3);
-        SetShaderValue(p.Handle, p.UvTransform, new Vector4(s.X, s.Y, o.X, o.Y), Uniform.Vec4);
+        if (p.UvTransform >= 0) SetShaderValue(p.Handle, p.UvTransform, new Vector4(s.X, s.Y, o.X, o.Y), Uniform.Vec4);
     }
 
     public void Dispose()

@@ -68,10 +68,15 @@ public class IronBallGameTests
         var ball = rig.Game.ball!.GameObject;
         var board = queue.Passes.SelectMany(p => p.Opaque.Concat(p.Transparent))
             .Where(d => d.Renderer.GameObject != ball && d.Renderer.Transform.Parent?.GameObject != ball).ToList();
-        Assert.InRange(board.Count, 6, 10); // floor, table, sides, planks, their tops, glass
+        Assert.InRange(board.Count, 6, 10); // floor, table, sides, glass, and the planks and their tops in a few chunks each
         var walls = rig.Game.blockDic!.Values.Where(b => b.ActiveSelf).ToArray();
         Assert.Equal(120, walls.Length);
-        AssertShows(board.Single(d => d.Material.Name == "plank"), walls);
+        // Every wall is in one of the planks' chunks (some may lie outside this framing and not be drawn).
+        var batch = rig.Game.GetComponent<StaticBatch>()!;
+        var planks = batch.Parts.Where(p => p.Material.Name == "plank").ToList();
+        Assert.True(planks.Count > 1, "the planks are cut into chunks");
+        AssertShows(planks.Select(p => new MeshDraw { Mesh = p.Mesh, Material = p.Material, World = batch.Transform.LocalToWorldMatrix }), walls);
+        Assert.Equal(walls.Length, planks.Sum(p => p.MemberCount));
         var glass = new[] { GameObject.Find("dingzi1")!, GameObject.Find("dingzi2")! };
         AssertShows(board.Single(d => d.Material.Name == "glass"), glass);
 
@@ -85,18 +90,21 @@ public class IronBallGameTests
     }
 
     /// <summary>Every vertex the draw puts in the world lies on one of the blocks, and every block gets some.</summary>
-    static void AssertShows(MeshDraw draw, GameObject[] blocks)
+    static void AssertShows(MeshDraw draw, GameObject[] blocks) => AssertShows(new[] { draw }, blocks);
+
+    static void AssertShows(IEnumerable<MeshDraw> draws, GameObject[] blocks)
     {
         var boxes = blocks.Select(b => b.GetComponent<MeshRenderer>()!.Bounds).ToArray();
         var hits = new int[boxes.Length];
-        foreach (var v in draw.Mesh.Vertices)
-        {
-            var w = Vector3.Transform(v, draw.World);
-            int k = Array.FindIndex(boxes, b => Vector3.Max(Vector3.Abs(w - b.Center) - b.Extents, Vector3.Zero).Length() < 1e-3f);
-            Assert.True(k >= 0, $"{draw.Material.Name}: a vertex at {w} lies on none of the {blocks.Length} blocks");
-            hits[k]++;
-        }
-        Assert.All(hits, h => Assert.True(h > 0, $"{draw.Material.Name}: a block is not drawn"));
+        foreach (var draw in draws)
+            foreach (var v in draw.Mesh.Vertices)
+            {
+                var w = Vector3.Transform(v, draw.World);
+                int k = Array.FindIndex(boxes, b => Vector3.Max(Vector3.Abs(w - b.Center) - b.Extents, Vector3.Zero).Length() < 1e-3f);
+                Assert.True(k >= 0, $"{draw.Material.Name}: a vertex at {w} lies on none of the {blocks.Length} blocks");
+                hits[k]++;
+            }
+        Assert.All(hits, h => Assert.True(h > 0, "a block is not drawn"));
     }
 
     [Fact]

@@ -15,8 +15,8 @@ namespace Fidgetorium.Engine.Physics3D;
 /// see <see cref="SingleThreaded"/>);
 /// rolling bodies are slowed by <see cref="RollingResistance"/>; dynamic bodies' poses are written back to
 /// their transforms; then trigger and collision enter/exit callbacks are sent to every active component of
-/// both objects. Contact and trigger events need at least one dynamic body in the pair. Pairs with a sphere
-/// get their contact in closed form (<see cref="PrimitiveContacts"/>); crowded steps solve with fewer
+/// both objects that take them. Contact and trigger events need at least one dynamic body in the pair. Pairs of
+/// spheres and boxes get their contacts in closed form (<see cref="PrimitiveContacts"/>); crowded steps solve with fewer
 /// passes (<see cref="CrowdSolverIterations"/>); <see cref="LastStep"/> tells where a step's time went.
 /// </summary>
 public sealed class PhysicsWorld3D
@@ -195,8 +195,7 @@ public sealed class PhysicsWorld3D
         if (threaded) StepThreaded(dt);
         else world.Step(dt, multiThread: false);
         long t2 = Stopwatch.GetTimestamp();
-        ResistRolling(dt);
-        WriteBack();
+        WriteBack(dt);
         events.Clear();
         contacts.Collect(events);
         for (int i = 0; i < events.Count; i++) Dispatch(events[i]);
@@ -416,32 +415,13 @@ public sealed class PhysicsWorld3D
     public const float DefaultRollingResistance = 0.01f;
 
     /// <summary>
-    /// Applies <see cref="RollingResistance"/> to awake dynamic bodies that touch something. The velocity is
-    /// written underneath the library's setter, which would restart the body's time towards sleep.
+    /// Writes moved bodies' poses to their transforms, and applies <see cref="RollingResistance"/> to awake
+    /// dynamic bodies that touch something (in the same pass: a crowd of bodies is walked once). The velocity
+    /// is written underneath the library's setter, which would restart the body's time towards sleep.
     /// </summary>
-    void ResistRolling(float dt)
+    void WriteBack(float dt)
     {
-        if (RollingResistance <= 0f) return;
-        float perStep = RollingResistance * gravity.Length() * dt;
-        if (perStep <= 0f) return;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body!;
-            if (!b.IsActive || b.MotionType != MotionType.Dynamic || rb.perKgInertia <= 0f || b.Contacts.Count == 0) continue;
-            ref var data = ref b.Data;
-            Vector3 w = data.AngularVelocity;
-            float speed = w.Length();
-            if (speed == 0f) continue;
-            // torque over inertia: resistance × m g × reach / (m × inertia per kg)
-            float drop = perStep * rb.reach / rb.perKgInertia;
-            data.AngularVelocity = speed <= drop ? Vector3.Zero : w * (1f - drop / speed);
-        }
-    }
-
-    /// <summary>Writes moved bodies' poses to their transforms.</summary>
-    void WriteBack()
-    {
+        float perStep = RollingResistance > 0f ? RollingResistance * gravity.Length() * dt : 0f;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -454,7 +434,12 @@ public sealed class PhysicsWorld3D
                 b.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = rb.hasRotateTarget = rb.movedThisStep = false;
             }
-            else if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
+            else
+            {
+                ref var data = ref b.Data;
+                if (data.MotionType != MotionType.Dynamic || !data.IsActive) continue;
+                if (perStep > 0f && rb.perKgInertia > 0f) ResistRolling(rb, b, ref data, perStep);
+            }
             var t = rb.Transform;
             t.SetPositionAndRotation(b.Position, b.Orientation);
             rb.syncedPos = t.Position;
@@ -463,32 +448,49 @@ public sealed class PhysicsWorld3D
         }
     }
 
+    static void ResistRolling(Rigidbody rb, RigidBody b, ref RigidBodyData data, float perStep)
+    {
+        Vector3 w = data.AngularVelocity;
+        float speed = w.Length();
+        if (speed == 0f || b.Contacts.Count == 0) return;
+        // torque over inertia: resistance × m g × reach / (m × inertia per kg)
+        float drop = perStep * rb.reach / rb.perKgInertia;
+        data.AngularVelocity = speed <= drop ? Vector3.Zero : w * (1f - drop / speed);
+    }
+
     // ---------------------------------------------------------------- callbacks
 
+    /// <summary>
+    /// Sends one event to both sides. A <see cref="Collision"/> is made for a side only when one of its
+    /// components takes collision callbacks: a falling pile starts thousands of contacts that nobody listens to.
+    /// </summary>
     void Dispatch(in ContactEvent e)
     {
         if (e.Trigger)
         {
-            DeliverBoth(e.A, e.B, e.Enter, null);
-            DeliverBoth(e.B, e.A, e.Enter, null);
+            DeliverBoth(e.A, e.B, e.Enter, trigger: true, in e, toA: true);
+            DeliverBoth(e.B, e.A, e.Enter, trigger: true, in e, toA: false);
             return;
         }
-        var toA = new Collision { Collider = e.B, Rigidbody = e.B.owner, Point = e.Point, Normal = -e.NormalAB, RelativeVelocity = e.RelativeVelocityAB };
-        var toB = new Collision { Collider = e.A, Rigidbody = e.A.owner, Point = e.Point, Normal = e.NormalAB, RelativeVelocity = -e.RelativeVelocityAB };
-        DeliverBoth(e.A, e.B, e.Enter, toA);
-        DeliverBoth(e.B, e.A, e.Enter, toB);
+        DeliverBoth(e.A, e.B, e.Enter, trigger: false, in e, toA: true);
+        DeliverBoth(e.B, e.A, e.Enter, trigger: false, in e, toA: false);
     }
 
-    /// <summary>Sends to the collider's object and, when it differs, to its rigid body's object.</summary>
-    void DeliverBoth(Collider self, Collider other, bool enter, Collision? collision)
+    /// <summary>Sends to the collider's object and, when it differs, to its rigid body's object (one collision for both).</summary>
+    void DeliverBoth(Collider self, Collider other, bool enter, bool trigger, in ContactEvent e, bool toA)
     {
+        Collision? collision = null;
         var go = self.GameObject;
-        Deliver(go, other, enter, collision);
+        Deliver(go, other, enter, trigger, in e, toA, ref collision);
         var rb = self.owner;
-        if (rb != null && rb.GameObject != go) Deliver(rb.GameObject, other, enter, collision);
+        if (rb != null && rb.GameObject != go) Deliver(rb.GameObject, other, enter, trigger, in e, toA, ref collision);
     }
 
-    void Deliver(GameObject go, Collider other, bool enter, Collision? collision)
+    static Collision Describe(in ContactEvent e, bool toA) => toA
+        ? new Collision { Collider = e.B, Rigidbody = e.B.owner, Point = e.Point, Normal = -e.NormalAB, RelativeVelocity = e.RelativeVelocityAB }
+        : new Collision { Collider = e.A, Rigidbody = e.A.owner, Point = e.Point, Normal = e.NormalAB, RelativeVelocity = -e.RelativeVelocityAB };
+
+    void Deliver(GameObject go, Collider other, bool enter, bool trigger, in ContactEvent e, bool toA, ref Collision? collision)
     {
         var list = go.components;
         int n = list.Count;
@@ -496,11 +498,17 @@ public sealed class PhysicsWorld3D
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
+            var takes = CallbacksOf(c.GetType());
+            if ((takes & (trigger ? Callbacks.Trigger : Callbacks.Collision)) == 0) continue;
             try
             {
-                if (collision == null) { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
-                else if (enter) c.OnCollisionEnter(collision);
-                else c.OnCollisionExit(collision);
+                if (trigger) { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
+                else
+                {
+                    collision ??= Describe(in e, toA);
+                    if (enter) c.OnCollisionEnter(collision);
+                    else c.OnCollisionExit(collision);
+                }
             }
             catch (Exception ex)
             {
@@ -508,6 +516,22 @@ public sealed class PhysicsWorld3D
             }
         }
     }
+
+    /// <summary>Which contact callbacks a component type overrides (looked up once per type).</summary>
+    [Flags]
+    enum Callbacks { None = 0, Collision = 1, Trigger = 2 }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Callbacks> callbacksByType = new();
+
+    static Callbacks CallbacksOf(Type type) => callbacksByType.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name, Type arg) => t.GetMethod(name, flags, [arg])?.DeclaringType != typeof(Component);
+        var takes = Callbacks.None;
+        if (Overrides(nameof(Component.OnCollisionEnter), typeof(Collision)) || Overrides(nameof(Component.OnCollisionExit), typeof(Collision))) takes |= Callbacks.Collision;
+        if (Overrides(nameof(Component.OnTriggerEnter), typeof(Collider)) || Overrides(nameof(Component.OnTriggerExit), typeof(Collider))) takes |= Callbacks.Trigger;
+        return takes;
+    });
 
     // ---------------------------------------------------------------- registration
 

@@ -11,6 +11,8 @@ public struct MeshDraw
     public Matrix4x4 World;
     public float Depth;
     internal int Order;
+    /// <summary>Opaque draws are ordered by this first: 0 for meshes of their own, 1 for parts of a static batch.</summary>
+    internal int Group;
 }
 
 /// <summary>One sprite quad in world space: corners bottom-left, bottom-right, top-right, top-left with their uvs (v up).</summary>

@@ -161,12 +161,15 @@ public static class MeshFactory
     /// <paramref name="faces"/> leaves out the sides that can never be seen (an underside standing on a board, a
     /// side pressed against a wall): each face is its flat middle with the half of every rounded edge and corner
     /// that bends away from it, so the box is open where a face is missing.
+    /// <paramref name="buried"/> names sides sunk at least <paramref name="radius"/> deep into something solid (a
+    /// plank standing in the floor): they are left out, and the other faces stop where they begin to bend toward them.
     /// </remarks>
-    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 4, BoxFaces faces = BoxFaces.All)
+    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 4, BoxFaces faces = BoxFaces.All, BoxFaces buried = BoxFaces.None)
     {
         var e = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
-        var mesh = RoundedBoxMesh(size, radius, cornerSegments, faces);
+        faces &= ~buried;
+        var mesh = RoundedBoxMesh(size, radius, cornerSegments, faces, buried);
         if (radius <= 0f || cornerSegments <= 1) return mesh;
         var steps = new List<(int Segments, bool Fan)> { (cornerSegments, false) };
         for (int s = cornerSegments / 2; s >= 1; s /= 2) steps.Add((s, false));
@@ -175,7 +178,7 @@ public static class MeshFactory
         steps.Insert(steps.Count - 1, (1, true));
         var errors = new float[steps.Count];
         for (int i = 0; i < errors.Length; i++) errors[i] = radius * RoundingSag(steps[i].Segments, steps[i].Fan);
-        mesh.Lod = new MeshLod(mesh, errors, level => RoundedBoxMesh(size, radius, steps[level].Segments, faces, steps[level].Fan));
+        mesh.Lod = new MeshLod(mesh, errors, level => RoundedBoxMesh(size, radius, steps[level].Segments, faces, buried, steps[level].Fan));
         return mesh;
     }
 
@@ -241,21 +244,27 @@ public static class MeshFactory
         return offsets;
     }
 
-    static Mesh RoundedBoxMesh(Vector3 size, float radius, int cornerSegments, BoxFaces faces, bool fanCorners = false)
+    static Mesh RoundedBoxMesh(Vector3 size, float radius, int cornerSegments, BoxFaces faces, BoxFaces buried, bool fanCorners = false)
     {
         var e = size * 0.5f;
         var b = new MeshBuilder();
         var inner = e - new Vector3(radius);
         // Each face is a grid whose lines sit on the rounding, so corners bend smoothly: the flat middle is one
         // cell, the rounded borders strips of cells, the corners patches where two strips cross.
-        if (faces.HasFlag(BoxFaces.PositiveX)) AddRoundedFace(b, Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
-        if (faces.HasFlag(BoxFaces.NegativeX)) AddRoundedFace(b, -Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
-        if (faces.HasFlag(BoxFaces.PositiveY)) AddRoundedFace(b, Vector3.UnitY, Vector3.UnitZ, e, inner, radius, cornerSegments, fanCorners);
-        if (faces.HasFlag(BoxFaces.NegativeY)) AddRoundedFace(b, -Vector3.UnitY, -Vector3.UnitZ, e, inner, radius, cornerSegments, fanCorners);
-        if (faces.HasFlag(BoxFaces.PositiveZ)) AddRoundedFace(b, Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
-        if (faces.HasFlag(BoxFaces.NegativeZ)) AddRoundedFace(b, -Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners);
+        if (faces.HasFlag(BoxFaces.PositiveX)) AddRoundedFace(b, Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners, buried);
+        if (faces.HasFlag(BoxFaces.NegativeX)) AddRoundedFace(b, -Vector3.UnitX, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners, buried);
+        if (faces.HasFlag(BoxFaces.PositiveY)) AddRoundedFace(b, Vector3.UnitY, Vector3.UnitZ, e, inner, radius, cornerSegments, fanCorners, buried);
+        if (faces.HasFlag(BoxFaces.NegativeY)) AddRoundedFace(b, -Vector3.UnitY, -Vector3.UnitZ, e, inner, radius, cornerSegments, fanCorners, buried);
+        if (faces.HasFlag(BoxFaces.PositiveZ)) AddRoundedFace(b, Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners, buried);
+        if (faces.HasFlag(BoxFaces.NegativeZ)) AddRoundedFace(b, -Vector3.UnitZ, Vector3.UnitY, e, inner, radius, cornerSegments, fanCorners, buried);
         return b.ToMesh("RoundedBox");
     }
+
+    /// <summary>The face of a box that <paramref name="direction"/> (a unit axis, either sign) points to.</summary>
+    static BoxFaces FaceToward(Vector3 direction) =>
+        MathF.Abs(direction.X) > 0.5f ? (direction.X > 0 ? BoxFaces.PositiveX : BoxFaces.NegativeX)
+        : MathF.Abs(direction.Y) > 0.5f ? (direction.Y > 0 ? BoxFaces.PositiveY : BoxFaces.NegativeY)
+        : direction.Z > 0 ? BoxFaces.PositiveZ : BoxFaces.NegativeZ;
 
     /// <summary>A ring around the y axis.</summary>
     public static Mesh Torus(float majorRadius = 0.4f, float minorRadius = 0.1f, int segments = 32, int sides = 12)
@@ -327,13 +336,13 @@ public static class MeshFactory
         for (int s = 0; s < segments; s++) b.AddTriangleFacing(center, first + s, first + s + 1);
     }
 
-    static void AddRoundedFace(MeshBuilder b, Vector3 normal, Vector3 up, Vector3 e, Vector3 inner, float radius, int seg, bool fanCorners)
+    static void AddRoundedFace(MeshBuilder b, Vector3 normal, Vector3 up, Vector3 e, Vector3 inner, float radius, int seg, bool fanCorners, BoxFaces buried)
     {
         var right = Vector3.Cross(normal, up);
         float halfW = MathF.Abs(Vector3.Dot(e, Abs(right))), halfH = MathF.Abs(Vector3.Dot(e, Abs(up)));
         float depth = MathF.Abs(Vector3.Dot(e, Abs(normal)));
-        var us = RoundedSteps(halfW, radius, seg);
-        var vs = RoundedSteps(halfH, radius, seg);
+        var us = RoundedSteps(halfW, radius, seg, buried.HasFlag(FaceToward(-right)), buried.HasFlag(FaceToward(right)));
+        var vs = RoundedSteps(halfH, radius, seg, buried.HasFlag(FaceToward(-up)), buried.HasFlag(FaceToward(up)));
         int Add(float u, float v)
         {
             var flat = normal * depth + right * u + up * v;
@@ -365,8 +374,9 @@ public static class MeshFactory
                 }
             }
 
-        // Whether the cell between two grid lines lies on the rounded border, and the line that halves its turn.
-        bool Rounded(float a, float c, float half) => MathF.Min(MathF.Abs(a), MathF.Abs(c)) >= half - radius - 1e-6f;
+        // Whether the cell between two grid lines lies on the rounded border (both lines on one side, at or past the
+        // flat middle's edge), and the line that halves its turn.
+        bool Rounded(float a, float c, float half) => a * c >= 0f && MathF.Min(MathF.Abs(a), MathF.Abs(c)) >= half - radius - 1e-6f;
         float Halfway(float a, float c, float half)
         {
             float flat = half - radius;
@@ -375,15 +385,18 @@ public static class MeshFactory
         }
     }
 
-    /// <summary>Grid lines across one face: <paramref name="seg"/> steps over each rounded border, one across the flat middle.</summary>
-    static float[] RoundedSteps(float half, float radius, int seg)
+    /// <summary>
+    /// Grid lines across one face: <paramref name="seg"/> steps over each rounded border, one across the flat middle;
+    /// a border toward a buried side is left out (the face ends where it would begin to bend).
+    /// </summary>
+    static float[] RoundedSteps(float half, float radius, int seg, bool buriedLow = false, bool buriedHigh = false)
     {
         if (radius <= 0f || seg < 1) return new[] { -half, half };
         var offsets = RoundingOffsets(seg);
         var list = new List<float>();
-        for (int i = seg; i >= 0; i--) list.Add(-(half - radius) - radius * offsets[i]);
+        for (int i = buriedLow ? 0 : seg; i >= 0; i--) list.Add(-(half - radius) - radius * offsets[i]);
         if (half - radius > -half + radius + 1e-6f) list.Add(half - radius);
-        for (int i = 1; i <= seg; i++) list.Add(half - radius + radius * offsets[i]);
+        for (int i = 1; i <= (buriedHigh ? 0 : seg); i++) list.Add(half - radius + radius * offsets[i]);
         return list.ToArray();
     }
 

@@ -23,7 +23,9 @@ public sealed class RenderQueue
     Light? light;
 
     static readonly Comparison<MeshDraw> BackToFront = (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
-    static readonly Comparison<MeshDraw> FrontToBack = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    static readonly Comparison<MeshDraw> FrontToBack = (a, b) =>
+        a.Group != b.Group ? a.Group.CompareTo(b.Group)
+        : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
     static readonly Comparison<SpriteDraw> SpriteOrder = (a, b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder)
         : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
@@ -183,11 +185,14 @@ public sealed class RenderQueue
                 var bounds = part.Mesh.Bounds.Transformed(world);
                 var centre = Vector3.Transform(bounds.Center, view);
                 if (!frustum.Sees(centre, bounds.Extents.Length())) continue;
-                var draw = new MeshDraw { Renderer = part.First, Mesh = part.Mesh, Material = part.Material, World = world, Depth = centre.Z, Order = order++ };
+                var draw = new MeshDraw { Renderer = part.First, Mesh = part.Mesh, Material = part.Material, World = world, Depth = centre.Z, Order = order++, Group = 1 };
                 (part.Material.Transparent ? pass.Transparent : pass.Opaque).Add(draw);
             }
         }
         // Near opaque meshes first: what they hide fails the depth test before it is shaded (the table under a tray).
+        // Moving meshes come before the static parts, which mostly lie behind them (dice on a tray, a ball on a board):
+        // a die passing a tray part in depth then never changes the static parts' place in the list, so a frame
+        // that redraws around the dice does not count the whole floor as changed.
         CollectionsMarshal.AsSpan(pass.Opaque).Sort(FrontToBack);
         CollectionsMarshal.AsSpan(pass.Transparent).Sort(BackToFront);
 

@@ -48,4 +48,77 @@ public class PrimitiveContactTests
         // On a face the general test may report any point of the touching patch; along the normal it agrees.
         Assert.True(MathF.Abs(Vector3.Dot((Vector3)gB - pB, n)) < 2e-3f, $"{what}: other point {pB} against {(Vector3)gB}");
     }
+    /// <summary>Two boxes: centre, turn (axis and angle) and size of each.</summary>
+    public static TheoryData<string, Vector3, Vector4, Vector3, Vector3, Vector4, Vector3> BoxPairs => new()
+    {
+        { "box resting flat on a floor", new Vector3(0.2f, 0.44f, 0.1f), Vector4.Zero, new Vector3(0.9f), new Vector3(0, -0.5f, 0), Vector4.Zero, new Vector3(20, 1, 20) },
+        { "box turned about the vertical on a floor", new Vector3(0.2f, 0.43f, 0.1f), new Vector4(0, 1, 0, 0.5f), new Vector3(0.9f), new Vector3(0, -0.5f, 0), Vector4.Zero, new Vector3(20, 1, 20) },
+        { "box tipped onto an edge", new Vector3(0, 0.61f, 0), new Vector4(0, 0, 1, 0.3f), new Vector3(0.9f), new Vector3(0, -0.5f, 0), Vector4.Zero, new Vector3(20, 1, 20) },
+        { "box on a corner", new Vector3(0, 0.76f, 0), new Vector4(1, 0, 1, 0.7f), new Vector3(0.9f), new Vector3(0, -0.5f, 0), Vector4.Zero, new Vector3(20, 1, 20) },
+        { "box on a box, turned", new Vector3(0.1f, 0.88f, -0.05f), new Vector4(0, 1, 0, 0.6f), new Vector3(0.9f), Vector3.Zero, Vector4.Zero, new Vector3(0.9f) },
+        { "box against a wall", new Vector3(-0.3f, 1.2f, 1.98f), new Vector4(0, 1, 0, 0.2f), new Vector3(0.9f), new Vector3(0, 1.5f, 3f), Vector4.Zero, new Vector3(8, 4, 1) },
+        { "edges crossed", Vector3.Zero, new Vector4(0, 0, 1, MathF.PI / 4), new Vector3(0.9f), new Vector3(0.05f, 1.25f, 0.1f), new Vector4(1, 0, 0, MathF.PI / 4), new Vector3(0.9f) },
+        { "boxes apart", Vector3.Zero, new Vector4(0, 1, 0, 0.3f), new Vector3(0.9f), new Vector3(1.5f, 0.2f, 0), Vector4.Zero, new Vector3(0.9f) },
+        { "boxes apart across their edges", Vector3.Zero, new Vector4(0, 0, 1, MathF.PI / 4), new Vector3(0.9f), new Vector3(0.05f, 1.3f, 0.1f), new Vector4(1, 0, 0, MathF.PI / 4), new Vector3(0.9f) },
+    };
+
+    static Quaternion Turn(Vector4 axisAngle) =>
+        axisAngle.W == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(axisAngle.X, axisAngle.Y, axisAngle.Z)), axisAngle.W);
+
+    [Theory]
+    [MemberData(nameof(BoxPairs))]
+    public void A_box_contact_matches_the_general_test(string what, Vector3 atA, Vector4 turnA, Vector3 sizeA, Vector3 atB, Vector4 turnB, Vector3 sizeB)
+    {
+        Quaternion qa = Turn(turnA), qb = Turn(turnB);
+        var boxA = new BoxShape(sizeA);
+        var boxB = new BoxShape(sizeB);
+        bool general = NarrowPhase.MprEpa(boxA, boxB, (JQuaternion)qa, (JQuaternion)qb, (JVector)atA, (JVector)atB,
+            out var gA, out var gB, out var gN, out float gDepth);
+        Span<Vector3> onA = stackalloc Vector3[PrimitiveContacts.MaxPoints];
+        Span<Vector3> onB = stackalloc Vector3[PrimitiveContacts.MaxPoints];
+        int count = PrimitiveContacts.Boxes(atA, qa, sizeA / 2, atB, qb, sizeB / 2, onA, onB, out var n);
+
+        Assert.Equal(general, count > 0);
+        if (!general) return;
+        Assert.True(Vector3.Distance(gN, n) < 1e-2f, $"{what}: normal {n} against {(Vector3)gN}");
+        var manifold = new CollisionManifold();
+        manifold.BuildManifold(boxA, boxB, (JQuaternion)qa, (JQuaternion)qb, (JVector)atA, (JVector)atB, gA, gB, gN);
+        float deepest = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            // each pair is a point on each surface, one above the other along the normal by the depth there
+            var gap = onA[i] - onB[i];
+            Assert.True(Vector3.Cross(gap, n).Length() < 1e-4f, $"{what}: pair {i} is not along the normal");
+            Assert.True(OnSurface(onA[i], atA, qa, sizeA / 2), $"{what}: point {onA[i]} is not on the first box");
+            Assert.True(OnSurface(onB[i], atB, qb, sizeB / 2), $"{what}: point {onB[i]} is not on the second box");
+            deepest = MathF.Max(deepest, Vector3.Dot(gap, n));
+        }
+        Assert.True(MathF.Abs(deepest - gDepth) < 1e-3f, $"{what}: depth {deepest} against {gDepth}");
+        // The general manifold samples the touching patch; ours has its corners (the four spanning it widest
+        // when there are more): a patch at least as wide, around the same middle (its samples crowd to one side).
+        var theirs = new Vector3[manifold.Count];
+        for (int i = 0; i < theirs.Length; i++) theirs[i] = manifold.ManifoldB[i];
+        var ourPoints = onB[..count].ToArray();
+        Assert.True(Span(ourPoints) > Span(theirs) - 0.02f, $"{what}: patch {Span(ourPoints)} wide against {Span(theirs)}");
+        var middle = ourPoints.Aggregate(Vector3.Zero, (m, p) => m + p / count);
+        var theirMiddle = theirs.Aggregate(Vector3.Zero, (m, p) => m + p / theirs.Length);
+        Assert.True(Vector3.Distance(middle, theirMiddle) < 0.2f * MathF.Min(sizeA.X, sizeB.X), $"{what}: patch centre {middle} against {theirMiddle}");
+    }
+
+    /// <summary>The greatest distance between two of the points.</summary>
+    static float Span(Vector3[] points)
+    {
+        float most = 0f;
+        foreach (var p in points)
+            foreach (var q in points) most = MathF.Max(most, Vector3.Distance(p, q));
+        return most;
+    }
+
+    /// <summary>True when the point lies on the box's surface (within a tenth of a millimetre).</summary>
+    static bool OnSurface(Vector3 p, Vector3 centre, Quaternion turn, Vector3 half)
+    {
+        var local = Vector3.Abs(Vector3.Transform(p - centre, Quaternion.Conjugate(turn))) - half;
+        float outside = MathF.Max(local.X, MathF.Max(local.Y, local.Z));
+        return MathF.Abs(outside) < 1e-4f;
+    }
 }

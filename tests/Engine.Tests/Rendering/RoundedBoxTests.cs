@@ -148,6 +148,68 @@ public class RoundedBoxTests
         Assert.True(openEdges > 0);
     }
 
+    public static TheoryData<float, float, float, float, BoxFaces> Buried => new()
+    {
+        { 1.728f, 1.728f, 1.5f, 0.12f, BoxFaces.PositiveZ },                    // a maze plank standing in the floor
+        { 1.44f, 1.44f, 0.1f, 0.04f, BoxFaces.PositiveZ },                      // its cap, half inside it
+        { 1f, 1f, 1f, 0.16f, BoxFaces.NegativeY | BoxFaces.PositiveX },         // sunk into a corner
+    };
+
+    [Theory]
+    [MemberData(nameof(Buried))]
+    public void A_buried_side_goes_with_every_bend_toward_it_and_the_rest_of_each_level_stays(float x, float y, float z, float radius, BoxFaces buried)
+    {
+        var size = new Vector3(x, y, z);
+        var e = size / 2;
+        var axes = new[] { (BoxFaces.PositiveX, Vector3.UnitX), (BoxFaces.NegativeX, -Vector3.UnitX), (BoxFaces.PositiveY, Vector3.UnitY),
+                           (BoxFaces.NegativeY, -Vector3.UnitY), (BoxFaces.PositiveZ, Vector3.UnitZ), (BoxFaces.NegativeZ, -Vector3.UnitZ) }
+            .Where(f => buried.HasFlag(f.Item1)).Select(f => f.Item2).ToList();
+        // How far past the plane where the bend toward a buried side begins (0 on it, positive beyond).
+        float Past(Vector3 p) => axes.Max(a => Vector3.Dot(p, a) - (Vector3.Dot(e, Vector3.Abs(a)) - radius));
+        HashSet<string> Kept(Mesh m)
+        {
+            var set = new HashSet<string>();
+            for (int i = 0; i < m.Triangles.Length; i += 3)
+            {
+                var corners = Enumerable.Range(0, 3).Select(k => m.Vertices[m.Triangles[i + k]]).ToList();
+                if (corners.All(p => Past(p) <= 1e-5f)) set.Add(string.Join(" ", corners.Select(Key).OrderBy(k => k)));
+            }
+            return set;
+        }
+        var full = MeshFactory.RoundedBox(size, radius).Lod!;
+        var sunk = MeshFactory.RoundedBox(size, radius, buried: buried).Lod!;
+        Assert.Equal(full.LevelCount, sunk.LevelCount);
+        for (int level = 0; level < sunk.LevelCount; level++)
+        {
+            var m = sunk[level];
+            Assert.All(m.Vertices, p => Assert.True(Past(p) <= 1e-5f, $"level {level}: {p} lies in the buried part"));
+            Assert.True(Kept(full[level]).SetEquals(Kept(m)), $"level {level}: the part above the buried sides changed");
+            Assert.Equal(Kept(m).Count, m.TriangleCount);
+            // The box is open only along the planes where the bends begin.
+            var edges = Edges(m);
+            foreach (var (edge, _) in edges)
+                if (!edges.ContainsKey((edge.Item2, edge.Item1)))
+                    Assert.True(MathF.Abs(Past(new Vector3(edge.Item1.Item1, edge.Item1.Item2, edge.Item1.Item3) / 1e4f)) < 1e-3f, $"level {level}: open edge away from the cut");
+        }
+    }
+
+    [Fact]
+    public void No_level_puts_a_vertex_inside_the_flat_middle_of_a_face()
+    {
+        // A flat middle is two triangles at any detail: a vertex inside it is wasted work for every frame that draws it.
+        var size = new Vector3(1.728f, 1.728f, 1.5f);
+        var e = size / 2;
+        const float radius = 0.12f;
+        var lod = MeshFactory.RoundedBox(size, radius).Lod!;
+        for (int level = 0; level < lod.LevelCount; level++)
+            Assert.DoesNotContain(lod[level].Vertices, p =>
+            {
+                var inside = Vector3.Abs(p) - (e - new Vector3(radius + 1e-4f));
+                int within = (inside.X < 0 ? 1 : 0) + (inside.Y < 0 ? 1 : 0) + (inside.Z < 0 ? 1 : 0);
+                return within == 2; // on a face, strictly inside its flat middle
+            });
+    }
+
     [Fact]
     public void A_dome_is_the_upper_half_of_the_sphere_and_its_levels_state_their_error()
     {

@@ -125,6 +125,26 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_moving_mesh_passing_the_merged_parts_in_depth_leaves_their_order_alone()
+    {
+        var board = new Board();
+        using var host = board.Host;
+        // The loose cube travels from in front of the board to behind it; the parts stay in one order after it.
+        string[]? partsOrder = null;
+        foreach (float z in new[] { -6f, 0f, 6f })
+        {
+            board.Loose.Transform.LocalPosition = new Vector3(0, 0, z);
+            board.Build();
+            var opaque = board.Queue[0].Opaque;
+            Assert.Same(board.Loose, opaque[0].Renderer);
+            var parts = opaque.Skip(1).Select(d => d.Material.Name ?? "").ToArray();
+            Assert.Equal(2, parts.Length);
+            partsOrder ??= parts;
+            Assert.Equal(partsOrder, parts);
+        }
+    }
+
+    [Fact]
     public void A_member_that_takes_another_material_is_drawn_with_it_in_the_same_frame()
     {
         var board = new Board();
@@ -200,6 +220,7 @@ public class StaticBatchTests
         var big = MeshFactory.Sphere(0.5f, 200, 100); // 20,301 vertices
         big.Lod = null;
         var stone = new Material(name: "stone");
+        board.Batch.MaxParts = 0; // no chunks by place: only the vertex limit splits the group
         for (int i = 0; i < 7; i++) Board.Cube("stone" + i, board.Batch.Transform, new Vector3(i, -3, 0), stone, isStatic: true, big);
         board.Build();
         var parts = board.Batch.Parts.Where(p => p.Material == stone).ToList();
@@ -219,7 +240,7 @@ public class StaticBatchTests
         board.Camera.Transform.Position = new Vector3(0, 0, -1000);
         board.Build();
         var far = board.Batch.Parts.Single(p => p.Material == wall).Mesh;
-        Assert.Equal(rounded.Lod![rounded.Lod.LevelCount - 1].VertexCount, far.VertexCount);
+        Assert.Equal(rounded.Lod![rounded.Lod.LevelCount - 1].TriangleCount, far.TriangleCount); // (vertices are shared where faces meet)
 
         board.Camera.Transform.Position = new Vector3(0, 0, -1001); // a step that needs no other level
         board.Build();
@@ -227,7 +248,148 @@ public class StaticBatchTests
         board.Camera.Transform.Position = new Vector3(3, -3, -6);
         board.Build();
         Assert.Equal(1, board.Queue.StaticRebuilds);
-        Assert.Equal(rounded.VertexCount, board.Batch.Parts.Single(p => p.Material == wall).Mesh.VertexCount);
+        Assert.Equal(rounded.TriangleCount, board.Batch.Parts.Single(p => p.Material == wall).Mesh.TriangleCount);
+    }
+
+    /// <summary>
+    /// A batch of its own in front of the camera: a 12 × 12 field of walls (spheres of 153 vertices, 22,032 in all) in
+    /// its xy plane, and two glass panes. Whole-unit places keep the merged corners exactly where the members' are.
+    /// </summary>
+    sealed class Field
+    {
+        public readonly StaticBatch Batch;
+        public readonly Material Wall = new(name: "wall"), Glass = new(name: "glass") { Transparent = true };
+        public readonly List<MeshRenderer> Walls = new(), Panes = new();
+
+        public Field(Board board)
+        {
+            var root = new GameObject("field");
+            root.Transform.Position = new Vector3(0, 0, 10);
+            Batch = root.AddComponent<StaticBatch>();
+            var mesh = MeshFactory.Sphere(0.5f, 16, 8);
+            mesh.Lod = null;
+            for (int row = 0; row < 12; row++)
+                for (int column = 0; column < 12; column++)
+                    Walls.Add(Board.Cube($"wall{row}_{column}", root.Transform, new Vector3(column * 2 - 11, row * 2 - 11, 0), Wall, isStatic: true, mesh));
+            for (int i = 0; i < 2; i++) Panes.Add(Board.Cube("pane" + i, root.Transform, new Vector3(i * 2 - 1, 14, 0), Glass, isStatic: true));
+            board.Camera.FarClip = 100f;
+        }
+    }
+
+    /// <summary>Every triangle a list of draws puts in the world, as its three corners in order: a sorted multiset.</summary>
+    static List<string> WorldTriangles(IEnumerable<MeshDraw> draws)
+    {
+        var list = new List<string>();
+        foreach (var d in draws)
+        {
+            var p = d.Mesh.Vertices; var t = d.Mesh.Triangles;
+            for (int i = 0; i < t.Length; i += 3)
+                list.Add(string.Join(" ", Enumerable.Range(0, 3).Select(k => Vector3.Transform(p[t[i + k]], d.World)).Select(v => $"{v.X:R},{v.Y:R},{v.Z:R}").Order()));
+        }
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    static List<string> WorldTriangles(IEnumerable<MeshRenderer> renderers) =>
+        WorldTriangles(renderers.Select(r => new MeshDraw { Mesh = r.Mesh!, World = r.Transform.LocalToWorldMatrix }));
+
+    [Fact]
+    public void A_big_group_is_cut_into_chunks_of_neighbours_that_hold_every_triangle_once_within_the_part_budget()
+    {
+        var board = new Board();
+        using var host = board.Host;
+        var field = new Field(board);
+        var draws = board.Build();
+
+        var chunks = field.Batch.Parts.Where(p => p.Material == field.Wall).ToList();
+        Assert.Equal(field.Batch.MaxParts, field.Batch.Parts.Count); // the panes' part and the walls' chunks: the budget spent
+        Assert.All(chunks, c => Assert.True(c.Mesh.VertexCount >= StaticBatch.MinChunkVertices));
+        Assert.Equal(WorldTriangles(field.Walls), WorldTriangles(draws.Where(d => d.Material == field.Wall)));
+        // Neighbours: the boxes around the members of two chunks do not overlap (a damaged corner of the field touches few chunks).
+        var boxes = chunks.Select(c => c.Members.Select(m => m.Transform.Position).Aggregate(
+            (Min: new Vector3(float.MaxValue), Max: new Vector3(float.MinValue)), (b, p) => (Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)))).ToList();
+        for (int a = 0; a < boxes.Count; a++)
+            for (int b = a + 1; b < boxes.Count; b++)
+                Assert.True(boxes[a].Max.X < boxes[b].Min.X || boxes[b].Max.X < boxes[a].Min.X || boxes[a].Max.Y < boxes[b].Min.Y || boxes[b].Max.Y < boxes[a].Min.Y,
+                    $"chunks {a} and {b} overlap");
+
+        // Walls taken away: what is left is still drawn once, and the budget still holds.
+        foreach (var w in field.Walls.Where((_, i) => i % 5 == 0)) w.GameObject.SetActive(false);
+        draws = board.Build();
+        Assert.Equal(WorldTriangles(field.Walls.Where(w => w.GameObject.ActiveSelf)), WorldTriangles(draws.Where(d => d.Material == field.Wall)));
+        Assert.True(field.Batch.Parts.Count <= field.Batch.MaxParts);
+
+        // A budget of one part per material leaves the walls one mesh; small groups are never cut (the board's cubes).
+        field.Batch.MaxParts = 2;
+        field.Walls[1].GameObject.SetActive(false);
+        board.Build();
+        Assert.Equal(new[] { field.Walls.Count(w => w.GameObject.ActiveSelf), 2 }, field.Batch.Parts.Select(p => p.MemberCount));
+        Assert.Equal(new[] { 3, 2 }, board.Batch.Parts.Select(p => p.MemberCount));
+    }
+
+    public static TheoryData<string> ChunkChanges => new()
+    {
+        "a wall's mesh is edited",
+        "a wall is raised off the field",
+        "a pane breaks away",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChunkChanges))]
+    public void A_change_merges_again_only_the_part_it_is_in(string change)
+    {
+        var board = new Board();
+        using var host = board.Host;
+        var field = new Field(board);
+        board.Build();
+        var victim = change == "a pane breaks away" ? field.Panes[0] : field.Walls[5 * 12 + 6];
+        var home = field.Batch.Parts.Single(p => p.Members.Contains(victim));
+        var before = field.Batch.Parts.Select(p => p.Mesh).ToHashSet();
+        int merged = field.Batch.MergedParts;
+        switch (change)
+        {
+            case "a wall's mesh is edited": victim.Mesh = MeshFactory.Sphere(0.25f, 16, 8); victim.Mesh.Lod = null; break;
+            case "a wall is raised off the field": victim.Transform.LocalPosition += new Vector3(0, 0, -1); break;
+            case "a pane breaks away": victim.GameObject.SetActive(false); break;
+        }
+        var draws = board.Build();
+
+        Assert.Equal(merged + 1, field.Batch.MergedParts);
+        Assert.DoesNotContain(field.Batch.Parts, p => p == home);
+        // Every other part is the very mesh it was: nothing uploaded again, nothing to redraw there.
+        Assert.Equal(before.Count - 1, field.Batch.Parts.Count(p => before.Contains(p.Mesh)));
+        var shown = field.Walls.Concat(field.Panes).Where(r => r.GameObject.ActiveSelf);
+        Assert.Equal(WorldTriangles(shown), WorldTriangles(draws.Where(d => d.Material == field.Wall || d.Material == field.Glass)));
+    }
+
+    [Fact]
+    public void Untextured_parts_share_the_vertices_where_faces_meet_and_textured_ones_keep_their_own()
+    {
+        var board = new Board();
+        using var host = board.Host;
+        var paint = new Material(name: "paint only");
+        var picture = new Material(name: "picture") { MainTexture = new Texture2D(2, 2) };
+        var box = MeshFactory.RoundedBox(new Vector3(1f), 0.2f, cornerSegments: 2);
+        box.Lod = null;
+        var plain = Board.Cube("plain", board.Batch.Transform, new Vector3(0, -3, 0), paint, isStatic: true, box);
+        var pictured = Board.Cube("pictured", board.Batch.Transform, new Vector3(2, -3, 0), picture, isStatic: true, box);
+        var draws = board.Build();
+
+        var shared = board.Batch.Parts.Single(p => p.Material == paint).Mesh;
+        var own = board.Batch.Parts.Single(p => p.Material == picture).Mesh;
+        Assert.Equal(box.VertexCount, own.VertexCount); // its texture coordinates differ from face to face
+        int distinct = box.Vertices.Zip(box.Normals).Distinct().Count();
+        Assert.Equal(distinct, shared.VertexCount);
+        Assert.True(distinct < box.VertexCount);
+        // The same triangles, lit the same: every corner keeps its place and its normal.
+        Assert.Equal(box.TriangleCount, shared.TriangleCount);
+        Assert.Equal(WorldVertices(new[] { plain }), WorldVertices(draws.Where(d => d.Material == paint)));
+        for (int t = 0; t < box.Triangles.Length; t++)
+        {
+            Assert.True((box.Vertices[box.Triangles[t]] - (shared.Vertices[shared.Triangles[t]] - plain.Transform.LocalPosition)).Length() < 1e-5f, $"corner {t} moved");
+            Assert.True((box.Normals[box.Triangles[t]] - shared.Normals[shared.Triangles[t]]).Length() < 1e-5f, $"corner {t} turned");
+        }
+        Assert.Equal(WorldVertices(new[] { pictured }), WorldVertices(draws.Where(d => d.Material == picture)));
     }
 
     [Fact]

@@ -23,6 +23,9 @@ public static class RollDiceScenes
     public static readonly PhysicMaterial FeltSurface = new() { Friction = 1.3f, Bounciness = 0.1f };
     public static readonly PhysicMaterial WallSurface = new() { Friction = 0.3f, Bounciness = 0.35f };
 
+    /// <summary>The table's top (#e8b98a) as this scene's light shows it away from the camera.</summary>
+    public static readonly Color TableTop = Color.FromHex("#ffdca6");
+
     static readonly Color Felt = Color.FromHex("#2f9e7a"), Wood = Color.FromHex("#c98f5a"), WoodDark = Color.FromHex("#8a5a34");
 
     public static void Register(GameEngine engine)
@@ -40,7 +43,9 @@ public static class RollDiceScenes
         var camGo = new GameObject("Main Camera", root.Transform) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 56f;
-        cam.BackgroundColor = Color.FromHex("#f2cfa6");
+        // Beyond the tray the camera sees the table's top in one even colour under the light: there it is the
+        // background. Only the strip in front of the tray, close to the camera, catches the light's sheen.
+        cam.BackgroundColor = TableTop;
         camGo.Transform.LocalPosition = new Vector3(0, 14.2f, -3.6f);
         camGo.Transform.LookAt(new Vector3(0, 0, 1.7f));
 
@@ -50,7 +55,8 @@ public static class RollDiceScenes
         light.Intensity = 0.8f;
         sun.Transform.EulerAngles = new Vector3(62, -30, 0);
 
-        TiltKit.Static("table", root.Transform, MeshFactory.Box(new Vector3(40f, 1f, 40f)), TiltKit.Paint("table", Color.FromHex("#e8b98a")), new Vector3(0, -1.05f, 0));
+        // The table in front of the tray, reaching just under its front edge.
+        TiltKit.Static("table", root.Transform, MeshFactory.Box(new Vector3(40f, 1f, 16f)), TiltKit.Paint("table", Color.FromHex("#e8b98a")), new Vector3(0, -1.05f, -TrayInner.Y / 2 - 0.5f - 7.5f));
         Tray(root.Transform);
 
         var dice = new GameObject("dice", root.Transform);

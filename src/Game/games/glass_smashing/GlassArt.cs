@@ -47,6 +47,29 @@ public static class GlassArt
     public static Material Body(GameEngine engine, int kind) => Material(engine, "body" + kind, () =>
         new Material(name: "glass" + kind) { Color = Tints[kind], Transparent = true, DoubleSided = true, Emission = Tints[kind].WithAlpha(1f) * 0.08f });
 
+    /// <summary>
+    /// The see-through body of a pane drawn as one face: a thin box seen face on shows its front and back faces over
+    /// each other, both lit alike, so one face with the opacity of the two (1 − (1 − a)²) looks the same and shades
+    /// each of its pixels once.
+    /// </summary>
+    public static Material PaneBody(GameEngine engine) => Material(engine, "paneBody", () =>
+    {
+        var tint = Tints[0];
+        float a = 1f - (1f - tint.A) * (1f - tint.A);
+        return new Material(name: "pane") { Color = tint.WithAlpha(a), Transparent = true, DoubleSided = true, Emission = tint.WithAlpha(1f) * 0.08f };
+    });
+
+    /// <summary>
+    /// A pane's body: a <paramref name="w"/> × <paramref name="h"/> face in the pane's mid-plane, facing the camera (its
+    /// centre, by which see-through meshes are ordered, is where the thin box's was).
+    /// </summary>
+    public static Mesh PaneFace(string name, float w, float h)
+    {
+        var b = new MeshBuilder();
+        b.AddFace(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, w / 2, h / 2);
+        return b.ToMesh(name);
+    }
+
     /// <summary>The brighter rim of glass kind <paramref name="kind"/>.</summary>
     public static Material Rim(GameEngine engine, int kind) => Material(engine, "rim" + kind, () =>
         new Material(name: "rim" + kind) { Color = Color.Lerp(Tints[kind], Color.White, 0.55f).WithAlpha(0.85f), Transparent = true, Emission = new Color(0.12f, 0.12f, 0.14f) });

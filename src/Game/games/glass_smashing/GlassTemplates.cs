@@ -100,7 +100,7 @@ public static class GlassTemplates
     {
         string key = $"{w}x{h}";
         var pane = Piece("glass", root, at, KindTags[0]);
-        Draw(pane, GlassArt.Mesh(e, "pane" + key, () => MeshFactory.Box(new Vector3(w, h, 0.05f))), GlassArt.Body(e, 0));
+        Draw(pane, GlassArt.Mesh(e, "pane" + key, () => GlassArt.PaneFace("pane", w, h)), GlassArt.PaneBody(e));
         pane.AddComponent<BoxCollider>().Size = new Vector3(w, h, 0.1f);
         Child("rim", pane.Transform, Vector3.Zero, GlassArt.Mesh(e, "rim" + key, () => GlassArt.FrameBars("rim", w - 0.06f, h - 0.06f, 0.03f, 0.06f)), GlassArt.Rim(e, 0));
         Child("glint", pane.Transform, new Vector3(0, 0, -0.035f), GlassArt.Mesh(e, "glints" + key, () => GlassArt.PaneGlints("glints", w, h)), GlassArt.Glint(e));

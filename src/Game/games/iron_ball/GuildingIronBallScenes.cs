@@ -38,7 +38,8 @@ public static class GuildingIronBallScenes
         var go = new GameObject(GuildingIronBall_Game.GlassPrefix);
         var size = new Vector3(BlockSize * 0.72f, BlockSize * 0.72f, BlockHeight * 0.9f); // set back from the corridors: grazing past is safe, rolling in is not
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFactory.RoundedBox(size, 0.14f);
+        // Its underside faces away from the camera above the board at all times: not built.
+        r.Mesh = MeshFactory.RoundedBox(size, 0.14f, faces: BoxFaces.All & ~BoxFaces.PositiveZ);
         r.IsStatic = true; // merged with the board until it breaks or the round is rebuilt
         r.SharedMaterial = new Material(name: "glass") { Color = new Color(0.35f, 0.7f, 1f, 0.7f), Emission = new Color(0.1f, 0.22f, 0.35f), Transparent = true };
         go.AddComponent<BoxCollider>().Size = size;
@@ -73,17 +74,17 @@ public static class GuildingIronBallScenes
         var frame = new GameObject("frame", root.Transform);
         frame.Transform.LocalPosition = new Vector3(0, 0, MazeRules.BoardShift);
         Floor(frame.Transform, halfW, halfD);
-        Sides(frame.Transform, halfW, halfD);
-        var edges = ViewEdges(root.Transform, halfW, halfD);
+        var framePaint = TiltKit.Paint("side", Frame, new Color(0.06f, 0.02f, 0.1f));
+        Sides(frame.Transform, halfW, halfD, framePaint);
+        var edges = ViewEdges(root.Transform, halfW, halfD, framePaint);
 
         var board = new GameObject(GuildingIronBall_Game.BoardName, root.Transform);
         board.Transform.LocalRotation = Flat;
         board.AddComponent<GuildingIronBall_Block>();
-        // Local +z points down into the board: a plank's underside is sunk below the floor and a cap's is inside its
-        // plank, and the camera only ever looks from above, so neither is built.
-        const BoxFaces Seen = BoxFaces.All & ~BoxFaces.PositiveZ;
-        var plankMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.96f, BlockSize * 0.96f, BlockHeight), 0.12f, faces: Seen);
-        var capMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.8f, BlockSize * 0.8f, 0.1f), 0.04f, faces: Seen);
+        // Local +z points down into the board: a plank's lower 0.15 is sunk below the floor and a cap's lower half is
+        // inside its plank, deeper than their roundings, so neither their undersides nor the bends toward them are built.
+        var plankMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.96f, BlockSize * 0.96f, BlockHeight), 0.12f, buried: BoxFaces.PositiveZ);
+        var capMesh = MeshFactory.RoundedBox(new Vector3(BlockSize * 0.8f, BlockSize * 0.8f, 0.1f), 0.04f, buried: BoxFaces.PositiveZ);
         var plank = TiltKit.Paint("plank", Plank, new Color(0.05f, 0.03f, 0f));
         var cap = TiltKit.Paint("plank_top", PlankTop, new Color(0.1f, 0.06f, 0f));
         for (int n = 1; n <= MazeRules.Cells; n++)
@@ -159,17 +160,19 @@ public static class GuildingIronBallScenes
         game.edges = edges;
     }
 
-    /// <summary>The bars that close a framing showing only part of the board (fitted by the game, hidden until then).</summary>
-    static MazeViewEdges ViewEdges(Transform root, float halfW, float halfD)
+    /// <summary>
+    /// The bars that close a framing showing only part of the board (fitted by the game, hidden until then). They are
+    /// of the frame's paint and stay put while a round is played, so they are drawn merged with its sides.
+    /// </summary>
+    static MazeViewEdges ViewEdges(Transform root, float halfW, float halfD, Material paint)
     {
         const float t = SideThickness;
         var go = new GameObject("view_edges", root);
         var edges = go.AddComponent<MazeViewEdges>();
-        var paint = TiltKit.Paint("view_edge", Frame, new Color(0.06f, 0.02f, 0.1f));
         var box = MeshFactory.Box(Vector3.One);
         Transform Bar(string name)
         {
-            var bar = TiltKit.Solid(name, go.Transform, box, paint, Vector3.Zero);
+            var bar = TiltKit.Static(name, go.Transform, box, paint, Vector3.Zero);
             bar.SetActive(false);
             return bar.Transform;
         }
@@ -203,10 +206,9 @@ public static class GuildingIronBallScenes
     /// <summary>The frame around the board: four sides "side1" to "side4".</summary>
     const float SideThickness = 0.9f;
 
-    static void Sides(Transform root, float halfW, float halfD)
+    static void Sides(Transform root, float halfW, float halfD, Material paint)
     {
         const float t = SideThickness, h = 1.8f;
-        var paint = TiltKit.Paint("side", Frame, new Color(0.06f, 0.02f, 0.1f));
         var sides = new (Vector3 Size, Vector3 Position)[]
         {
             (new Vector3(halfW * 2 + 2 * t, h, t), new Vector3(0, 0.2f, halfD + t / 2)),
