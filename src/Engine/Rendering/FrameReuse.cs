@@ -35,7 +35,7 @@ public sealed class FrameReuse
     /// <summary>A partial redraw is not worth it above this share of the screen.</summary>
     public float MaxDamageFraction { get; set; } = 0.5f;
     /// <summary>Above this many differing draws the frame is drawn in full.</summary>
-    public int MaxChangedDraws { get; set; } = 64;
+    public int MaxChangedDraws { get; set; } = 256;
 
     /// <summary>The signature being built for this frame (after <see cref="Begin"/>).</summary>
     public FrameSignature Current => next;

@@ -117,11 +117,12 @@ public class FrameReuseTests
         big.AddRect(new Rect(0, 0, W, H), null, Whole, Color.Black); // the backdrop changed colour
         Assert.Equal(FrameDrawing.Full, Frame(reuse, big));
 
+        int many = reuse.MaxChangedDraws + 20;
         var busy = new CanvasDrawList();
-        for (int i = 0; i < 100; i++) busy.AddRect(new Rect(i * 5, 0, 4, 4), null, Whole, Color.White);
+        for (int i = 0; i < many; i++) busy.AddRect(new Rect(i % 100 * 5, i / 100 * 5, 4, 4), null, Whole, Color.White);
         Frame(reuse, busy);
         var busier = new CanvasDrawList();
-        for (int i = 0; i < 100; i++) busier.AddRect(new Rect(i * 5, 1, 4, 4), null, Whole, Color.White);
+        for (int i = 0; i < many; i++) busier.AddRect(new Rect(i % 100 * 5, i / 100 * 5 + 1, 4, 4), null, Whole, Color.White);
         Assert.Equal(FrameDrawing.Full, Frame(reuse, busier)); // more changed draws than is worth comparing
         reuse.AllowPartial = false;
         Assert.Equal(FrameDrawing.Reused, Frame(reuse, busier));
@@ -169,6 +170,54 @@ public class FrameReuseTests
         cam.Transform.Position = new Vector3(0, 0.1f, -10);
         queue.Build(host.Engine);
         Assert.Equal(FrameDrawing.Full, Frame(reuse, canvas, queue));
+    }
+
+    [Fact]
+    public void Particles_and_a_trail_damage_only_around_themselves()
+    {
+        using var host = Hosts.New();
+        host.Engine.Screen.Resize(W, H);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var still = new GameObject("still").AddComponent<MeshRenderer>();
+        still.Mesh = MeshFactory.Cube();
+        still.SharedMaterial = new Material();
+        still.Transform.Position = new Vector3(2, 3, 0);
+        var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+        sparks.Transform.Position = new Vector3(-2, -3, 0);
+        sparks.StartSize = 0.3f;
+        var comet = new GameObject("comet").AddComponent<TrailRenderer>();
+        comet.Transform.Position = new Vector3(-2, 3, 0);
+        var queue = new RenderQueue();
+        var canvas = new CanvasDrawList();
+        var reuse = new FrameReuse();
+        var cube = cam.WorldToScreenPoint(still.Transform.Position);
+        var cubePixel = new RectInt((int)cube.X, (int)cube.Y, 1, 1);
+
+        queue.Build(host.Engine);
+        Frame(reuse, canvas, queue);
+        sparks.Emit(20);
+        host.Engine.Step(1f / 60);
+        queue.Build(host.Engine);
+        Assert.Equal(FrameDrawing.Partial, Frame(reuse, canvas, queue));
+        var damage = Damage(reuse);
+        var spark = cam.WorldToScreenPoint(sparks.Transform.Position);
+        Assert.True(Covers(damage, new RectInt((int)spark.X, (int)spark.Y, 1, 1)), $"damage {damage} misses the sparks at {spark}");
+        Assert.False(Covers(damage, cubePixel), "the still cube is not redrawn for the sparks");
+
+        sparks.Stop(clear: true);
+        for (int i = 0; i < 10; i++)
+        {
+            comet.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.Engine.Step(1f / 60);
+        }
+        queue.Build(host.Engine);
+        Assert.Equal(FrameDrawing.Partial, Frame(reuse, canvas, queue));
+        damage = Damage(reuse);
+        var head = cam.WorldToScreenPoint(comet.Transform.Position);
+        Assert.True(Covers(damage, new RectInt((int)head.X, (int)head.Y, 1, 1)), $"damage {damage} misses the trail's head at {head}");
+        Assert.True(Covers(damage, new RectInt((int)spark.X, (int)spark.Y, 1, 1)), "the cleared sparks are redrawn where they were");
+        Assert.False(Covers(damage, cubePixel), "the still cube is not redrawn for the trail");
     }
 
     [Fact]
