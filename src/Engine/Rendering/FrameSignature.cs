@@ -283,7 +283,11 @@ public sealed class FrameSignature
             float size = MathF.Max(0f, c.FontSize);
             // The outline reaches past the glyphs by its width.
             float pad = MathF.Max(measurer?.LineHeight(size) ?? size * 1.5f, size) + 2f * MathF.Max(0f, c.OutlineWidth);
-            float width = string.IsNullOrEmpty(c.Text) ? 0f : c.Text.Length * pad;
+            // One line is as wide as the font measures it (the font that draws it), plus the pad for overhangs; without
+            // a measurer, or for several lines, a line height per character.
+            float width = string.IsNullOrEmpty(c.Text) ? 0f
+                : measurer != null && c.Text.IndexOf('\n') < 0 ? measurer.MeasureWidth(c.Text, size) + pad * 0.5f
+                : c.Text.Length * pad;
             return PixelBox(c.P0.X - pad * 0.5f - 1, c.P0.Y - pad * 1.5f - 1, c.P0.X + width + pad * 0.5f + 1, c.P0.Y + pad * 0.5f + 1);
         }
         return PixelBox(
