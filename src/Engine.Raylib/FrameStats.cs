@@ -32,6 +32,8 @@ public sealed class FrameStats
     public int FullFrames { get; private set; }
     public int PartialFrames { get; private set; }
     public int ReusedFrames { get; private set; }
+    /// <summary>Of the frames redrawn in part, those where only the interface changed (no 3D drawn, no samples resolved).</summary>
+    public int InterfaceOnlyFrames { get; private set; }
     /// <summary>Whether frames that did not change were shown again at the end of the run.</summary>
     public bool Reuse { get; internal set; }
 
@@ -40,18 +42,19 @@ public sealed class FrameStats
     {
         count = 0;
         RenderAllocatedBytes = 0;
-        FullFrames = PartialFrames = ReusedFrames = 0;
+        FullFrames = PartialFrames = ReusedFrames = InterfaceOnlyFrames = 0;
     }
 
     /// <summary>
     /// Records one frame: the time spent stepping and drawing, the time since the previous frame, the time the
-    /// present took (last flush, anti-aliasing resolve, swap), the draw calls and triangles submitted, and how
+    /// present took (last flush, the picture onto the window, swap), the draw calls and triangles submitted, and how
     /// the picture was produced.
     /// </summary>
     public void Add(float workMs, float intervalMs, long renderAllocatedBytes = 0, float stepMs = 0, float presentMs = 0, int draws = 0, int tris = 0,
-        FrameDrawing drawing = FrameDrawing.Full)
+        FrameDrawing drawing = FrameDrawing.Full, bool interfaceOnly = false)
     {
         if (count == work.Length) return;
+        if (interfaceOnly) InterfaceOnlyFrames++;
         if (drawing == FrameDrawing.Reused) ReusedFrames++;
         else if (drawing == FrameDrawing.Partial) PartialFrames++;
         else FullFrames++;
@@ -70,7 +73,7 @@ public sealed class FrameStats
     public Summary Interval => Summarise(interval);
     /// <summary>The engine's own frame (simulation) inside the work time.</summary>
     public Summary Step => Summarise(step);
-    /// <summary>From handing the frame over to the swap returning: last flush, resolve, swap.</summary>
+    /// <summary>From handing the frame over to the swap returning: last flush, the kept picture copied onto the window, swap.</summary>
     public Summary Present => Summarise(present);
     public Summary DrawCalls => Summarise(drawCalls);
     public Summary Triangles => Summarise(triangles);
@@ -95,11 +98,11 @@ public sealed class FrameStats
     public string Report() =>
         $"start-up to first frame: {StartupMs:0.0} ms (window {WindowOpenMs:0.0} ms, font {FontLoadMs:0.0} ms)\n" +
         $"frame interval: {Interval}\n" +
-        $"work per frame (step + draw calls issued): {Work}\n" +
+        $"work per frame (step, draw calls issued, the 3D resolved and copied under the interface): {Work}\n" +
         $"of which engine step: {Step}\n" +
-        $"present (last flush, resolve, swap): {Present}\n" +
+        $"present (last flush, the picture onto the window, swap): {Present}\n" +
         $"draw calls per frame: mean {DrawCalls.Mean:0}, max {DrawCalls.Max:0}; triangles: mean {Triangles.Mean:0}, max {Triangles.Max:0}\n" +
-        $"frames drawn in full: {FullFrames}, redrawn in part: {PartialFrames}, shown again unchanged: {ReusedFrames} (frame reuse {(Reuse ? "on" : "off")})\n" +
+        $"frames drawn in full: {FullFrames}, redrawn in part: {PartialFrames} (only the interface: {InterfaceOnlyFrames}), shown again unchanged: {ReusedFrames} (frame reuse {(Reuse ? "on" : "off")})\n" +
         $"anti-aliasing: {(Samples > 0 ? $"{Samples}x" : "off")}; frame cap: {(Capped ? "on (vsync not honoured)" : "off")}\n" +
         $"renderer allocations after warm-up: {RenderAllocatedBytes} bytes";
 }

@@ -3,11 +3,16 @@ using System.Runtime.InteropServices;
 namespace Fidgetorium.Engine.Raylib;
 
 /// <summary>
-/// An off-screen framebuffer with multisampled colour and depth that a frame is drawn into and then resolved onto
-/// the window. Raylib's own anti-aliasing is a hint fixed when the window opens; drawing through this target lets the
-/// sample count change while the game runs (0 draws straight into the window, or into a single-sample target that keeps
-/// the last picture when frames are reused). rlgl has no call that allocates a
-/// multisampled renderbuffer, so the few GL 3.0 entry points needed are looked up from the driver here.
+/// The off-screen pictures a frame is drawn into before it is put on the window. Raylib's own anti-aliasing is a hint
+/// fixed when the window opens; drawing the 3D into a multisampled target here lets the sample count change while the
+/// game runs. Only the 3D needs the samples: it is resolved into a kept single-sample "scene" picture, and the
+/// interface (axis-aligned quads and text whose edges are in their textures) is drawn single-sample over a copy of
+/// that in a kept "final" picture, which is what the window shows. So a frame where only the interface changed copies
+/// the scene there and draws the interface again, without touching the samples. Without samples the 3D is drawn into
+/// a single-sample scene picture with depth; without a kept picture (frames not reused) the 3D goes to a multisampled
+/// target resolved onto the window, or straight to the window, and the interface onto the window after it.
+/// rlgl has no call that allocates a multisampled renderbuffer, so the few GL 3.0 entry points needed are looked up
+/// from the driver here. A driver that refuses a target drops to the simpler arrangement and is not asked again.
 /// </summary>
 internal sealed unsafe class MultisampleTarget : IDisposable
 {
@@ -22,9 +27,13 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     readonly delegate* unmanaged<uint, uint> checkFramebufferStatus;
     readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     readonly delegate* unmanaged<uint, int*, void> getIntegerv;
+    // Where the 3D is drawn: multisampled, or single-sample (the scene picture itself) when kept without samples.
     uint fbo, color, depth;
-    // With samples and a kept picture: the resolved picture, so a reused frame copies it instead of resolving again.
-    uint resolvedFbo, resolvedColor;
+    // Kept with samples: the 3D resolved.
+    uint sceneFbo, sceneColor;
+    // Kept: the scene with the interface over it, what the window shows (again, when a frame is reused).
+    uint finalFbo, finalColor;
+    bool keepRefused;
 
     MultisampleTarget(Func<string, IntPtr> proc)
     {
@@ -45,7 +54,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         && bindFramebuffer != null && bindRenderbuffer != null && framebufferRenderbuffer != null
         && renderbufferStorageMultisample != null && checkFramebufferStatus != null && blitFramebuffer != null && getIntegerv != null;
 
-    /// <summary>Samples of the target now (0: frames go straight to the window).</summary>
+    /// <summary>Samples of the target now (0: no anti-aliasing).</summary>
     public int Samples { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -65,115 +74,175 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return t;
     }
 
-    /// <summary>The target is re-created (or dropped) whenever this changes: the picture it held is gone.</summary>
+    /// <summary>The targets are re-created (or dropped) whenever this changes: the pictures they held are gone.</summary>
     public int Generation { get; private set; }
-    /// <summary>The target holds the last picture between frames (it exists: multisampled, or single-sample when kept).</summary>
-    public bool HoldsPicture => fbo != 0;
+    /// <summary>The last picture is kept between frames (the scene and final pictures exist).</summary>
+    public bool HoldsPicture => finalFbo != 0;
 
     /// <summary>
-    /// Makes the target <paramref name="samples"/> deep at the window's size (re-created when either changed).
-    /// Without samples the frames go straight to the window, unless <paramref name="keep"/> asks for a
-    /// single-sample target that keeps the last picture (for showing it again); a driver that refuses one is not asked again.
-    /// False when the driver refuses the samples; the target is then off.
+    /// Makes the targets <paramref name="samples"/> deep at the window's size (re-created when either changed).
+    /// <paramref name="keep"/> asks for the kept scene and final pictures (for showing the last picture again and
+    /// redrawing it in part); a driver that refuses them is not asked again, and frames are then drawn in full.
+    /// False when the driver refuses the samples; anti-aliasing is then off.
     /// </summary>
     public bool Configure(int samples, int width, int height, bool keep = false)
     {
         samples = Math.Min(samples, MaxSampleCount);
         if (samples < 2) samples = 0;
-        bool wanted = samples > 0 || (keep && !singleRefused);
-        if (samples == Samples && width == Width && height == Height && wanted == (fbo != 0)) return true;
+        bool keeping = keep && !keepRefused;
+        bool wanted = samples > 0 || keeping;
+        if (samples == Samples && width == Width && height == Height && wanted == (fbo != 0) && keeping == (finalFbo != 0)) return true;
         Release();
         Generation++;
         Samples = samples; Width = width; Height = height;
         if (!wanted) return true;
-        uint f, c, d;
-        genFramebuffers(1, &f);
-        genRenderbuffers(1, &c);
-        genRenderbuffers(1, &d);
-        fbo = f; color = c; depth = d;
-        // Zero samples is plain single-sample storage.
-        bindRenderbuffer(Renderbuffer, color);
-        renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
-        bindRenderbuffer(Renderbuffer, depth);
-        renderbufferStorageMultisample(Renderbuffer, samples, Depth24Stencil8, width, height);
-        bindRenderbuffer(Renderbuffer, 0);
-        bindFramebuffer(Framebuffer, fbo);
-        framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
-        framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
-        bool complete = checkFramebufferStatus(Framebuffer) == FramebufferComplete;
-        if (complete && samples > 0 && keep)
+        if (!Create(samples, withDepth: true, out fbo, out color, out depth))
         {
-            uint rf, rc;
-            genFramebuffers(1, &rf);
-            genRenderbuffers(1, &rc);
-            resolvedFbo = rf; resolvedColor = rc;
-            bindRenderbuffer(Renderbuffer, resolvedColor);
-            renderbufferStorageMultisample(Renderbuffer, 0, Rgba8, width, height);
-            bindRenderbuffer(Renderbuffer, 0);
-            bindFramebuffer(Framebuffer, resolvedFbo);
-            framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, resolvedColor);
-            // Without it the samples are resolved onto the window every frame, as when nothing is kept.
-            if (checkFramebufferStatus(Framebuffer) != FramebufferComplete) ReleaseResolved();
+            Release();
+            Samples = 0;
+            if (samples > 0) return false;
+            keepRefused = true;
+            return true;
+        }
+        if (keeping)
+        {
+            bool made = Create(0, withDepth: false, out finalFbo, out finalColor, out _);
+            if (made && samples > 0) made = Create(0, withDepth: false, out sceneFbo, out sceneColor, out _);
+            if (!made)
+            {
+                keepRefused = true;
+                ReleaseKept();
+                // Without samples there is nothing left to draw off screen for: frames go straight to the window.
+                if (samples == 0) Release();
+            }
         }
         bindFramebuffer(Framebuffer, 0);
-        if (complete) return true;
-        Release();
-        Samples = 0;
-        if (samples == 0) { singleRefused = true; return true; }
-        return false;
+        return true;
     }
 
-    bool singleRefused;
-
-    /// <summary>Draws go into the target from here on (nothing when it is off).</summary>
-    public void Bind()
+    /// <summary>A framebuffer with a colour renderbuffer (and depth), <paramref name="samples"/> deep; false when incomplete.</summary>
+    bool Create(int samples, bool withDepth, out uint f, out uint c, out uint d)
     {
-        if (fbo != 0) bindFramebuffer(Framebuffer, fbo);
+        uint nf, nc, nd = 0;
+        genFramebuffers(1, &nf);
+        genRenderbuffers(1, &nc);
+        // Zero samples is plain single-sample storage.
+        bindRenderbuffer(Renderbuffer, nc);
+        renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, Width, Height);
+        if (withDepth)
+        {
+            genRenderbuffers(1, &nd);
+            bindRenderbuffer(Renderbuffer, nd);
+            renderbufferStorageMultisample(Renderbuffer, samples, Depth24Stencil8, Width, Height);
+        }
+        bindRenderbuffer(Renderbuffer, 0);
+        bindFramebuffer(Framebuffer, nf);
+        framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, nc);
+        if (withDepth) framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, nd);
+        bool complete = checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        bindFramebuffer(Framebuffer, 0);
+        f = nf; c = nc; d = nd;
+        return complete;
+    }
+
+    /// <summary>The 3D is drawn from here on: into the target (multisampled, or the kept scene picture), else into the window.</summary>
+    public void BeginScene()
+    {
+        bindFramebuffer(Framebuffer, fbo);
+        sceneDrawn = true;
+    }
+
+    // The scene picture was drawn into since the last present: a rasteriser may still be working on it. A copy of a
+    // resolved scene is then queued behind the resolve (a draw, so the frame goes on being built while the samples are
+    // rasterised); without samples the copy stays a memory copy (it waits for the 3D, but costs next to nothing, where a
+    // draw over the changed area would cost as much as drawing it).
+    bool sceneDrawn;
+
+    /// <summary>
+    /// The 3D inside a rectangle (window pixels, origin bottom-left) is drawn: with samples and a kept picture it is
+    /// resolved into the scene picture there. Nothing otherwise (without samples the target is the scene picture;
+    /// without a kept one <see cref="CopyScene"/> resolves the whole frame).
+    /// </summary>
+    public void SceneDrawn(int x, int y, int w, int h)
+    {
+        if (sceneFbo == 0 || !Clip(ref x, ref y, ref w, ref h)) return;
+        Blit(fbo, sceneFbo, x, y, w, h);
     }
 
     /// <summary>
-    /// Resolves the samples inside a rectangle (window pixels, origin bottom-left) into the kept resolved picture;
-    /// nothing when there is none (<see cref="Resolve"/> then resolves the whole frame onto the window).
+    /// A rectangle (window pixels, origin bottom-left) of a frame whose 3D is drawn is to get its interface: with a kept
+    /// picture the scene is copied into the final picture there; otherwise the samples are resolved onto the window
+    /// (the whole frame, which is then always drawn in full). Copy every rectangle before <see cref="BeginInterface"/>:
+    /// a software rasteriser finishes what is queued before it copies, once for the lot.
     /// </summary>
-    public void ResolveArea(int x, int y, int w, int h)
+    public void CopyScene(int x, int y, int w, int h)
     {
-        if (fbo == 0 || resolvedFbo == 0 || w <= 0 || h <= 0) return;
+        if (finalFbo != 0)
+        {
+            if (Clip(ref x, ref y, ref w, ref h)) Blit(sceneFbo != 0 ? sceneFbo : fbo, finalFbo, x, y, w, h, queued: sceneDrawn && sceneFbo != 0);
+        }
+        else if (fbo != 0) Blit(fbo, 0, 0, 0, Width, Height);
+    }
+
+    /// <summary>The interface is drawn from here on: into the kept final picture, else into the window.</summary>
+    public void BeginInterface() => bindFramebuffer(Framebuffer, finalFbo);
+
+    /// <summary>Puts the kept final picture onto the window's back buffer (else it is there already) and draws into the window again.</summary>
+    public void Present()
+    {
+        if (finalFbo != 0) Blit(finalFbo, 0, 0, 0, Width, Height);
+        bindFramebuffer(Framebuffer, 0);
+        sceneDrawn = false;
+    }
+
+    bool Clip(ref int x, ref int y, ref int w, ref int h)
+    {
+        if (w <= 0 || h <= 0) return false;
         int x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
         x = Math.Max(0, x); y = Math.Max(0, y);
-        if (x1 <= x || y1 <= y) return;
-        bindFramebuffer(ReadFramebuffer, fbo);
-        bindFramebuffer(DrawFramebuffer, resolvedFbo);
-        blitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColorBufferBit, Nearest);
-        bindFramebuffer(Framebuffer, 0);
+        w = x1 - x; h = y1 - y;
+        return w > 0 && h > 0;
     }
 
     /// <summary>
-    /// Puts the picture onto the window's back buffer (the kept resolved picture, the samples resolved, or the kept
-    /// single-sample picture copied) and draws into the window again.
+    /// Copies (or resolves) a rectangle from one framebuffer to the same place in another (0: the window). Mesa's
+    /// software rasteriser copies between pictures of one format as plain memory, but first waits for everything
+    /// queued on the source to be rasterised; <paramref name="queued"/> asks for the copy to be queued as a draw
+    /// behind that work instead (a scissor makes it one), so the frame goes on being built meanwhile.
     /// </summary>
-    public void Resolve()
+    void Blit(uint from, uint to, int x, int y, int w, int h, bool queued = false)
     {
-        if (fbo == 0) return;
-        bindFramebuffer(ReadFramebuffer, resolvedFbo != 0 ? resolvedFbo : fbo);
-        bindFramebuffer(DrawFramebuffer, 0);
-        blitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
-        bindFramebuffer(Framebuffer, 0);
+        if (queued)
+        {
+            Raylib_cs.Rlgl.EnableScissorTest();
+            Raylib_cs.Rlgl.Scissor(x, y, w, h);
+        }
+        else Raylib_cs.Rlgl.DisableScissorTest();
+        bindFramebuffer(ReadFramebuffer, from);
+        bindFramebuffer(DrawFramebuffer, to);
+        blitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit, Nearest);
+        if (queued) Raylib_cs.Rlgl.DisableScissorTest();
     }
 
-    void ReleaseResolved()
+    void ReleaseKept()
     {
-        if (resolvedFbo != 0) { uint f = resolvedFbo; deleteFramebuffers(1, &f); }
-        if (resolvedColor != 0) { uint c = resolvedColor; deleteRenderbuffers(1, &c); }
-        resolvedFbo = resolvedColor = 0;
+        Delete(ref finalFbo, ref finalColor);
+        Delete(ref sceneFbo, ref sceneColor);
+    }
+
+    void Delete(ref uint framebuffer, ref uint colour)
+    {
+        if (framebuffer != 0) { uint f = framebuffer; deleteFramebuffers(1, &f); }
+        if (colour != 0) { uint c = colour; deleteRenderbuffers(1, &c); }
+        framebuffer = colour = 0;
     }
 
     void Release()
     {
-        ReleaseResolved();
-        if (fbo != 0) { uint f = fbo; deleteFramebuffers(1, &f); }
-        if (color != 0) { uint c = color; deleteRenderbuffers(1, &c); }
+        ReleaseKept();
+        Delete(ref fbo, ref color);
         if (depth != 0) { uint d = depth; deleteRenderbuffers(1, &d); }
-        fbo = color = depth = 0;
+        depth = 0;
     }
 
     public void Dispose() => Release();

@@ -11,7 +11,9 @@ namespace Fidgetorium.Engine.Raylib;
 
 /// <summary>
 /// Draws one frame of an engine into the game viewport of the window: every camera pass (opaque meshes,
-/// transparent meshes back to front, sprites, particles), then the interface draw list, then overlays.
+/// transparent meshes back to front, sprites, particles), then the interface draw list, then overlays. Through the
+/// host's <see cref="MultisampleTarget"/> the camera passes go into the (multisampled) scene picture and the interface
+/// single-sample over it.
 /// Only issues draw calls: what to draw comes from <see cref="RenderQueue"/> and the <see cref="CanvasDrawList"/>.
 /// Small meshes that look the same are merged each frame and drawn in one call (<see cref="DynamicBatch"/>).
 /// With frame reuse (<see cref="Prepare"/>), a frame that draws what the last one drew issues nothing, and one
@@ -70,9 +72,10 @@ public sealed class RaylibRenderer : IDisposable
     int damageX, damageY, damageW, damageH;
 
     /// <summary>
-    /// Damaged regions are widened to multiples of this many window pixels. Mesa's software rasteriser works in
-    /// 64-pixel tiles, and with anti-aliasing its clears and draws inside a scissor that cuts a tile were seen to
-    /// leave samples of the old picture (a shadow blended twice along a region's edge); whole tiles redraw exactly.
+    /// Regions where the 3D is redrawn are widened to multiples of this many window pixels. Mesa's software rasteriser
+    /// works in 64-pixel tiles, and with anti-aliasing its clears and draws inside a scissor that cuts a tile were seen
+    /// to leave samples of the old picture (a shadow blended twice along a region's edge); whole tiles redraw exactly.
+    /// The interface is drawn single-sample and needs no widening.
     /// </summary>
     public int DamageAlignment { get; set; } = 1;
 
@@ -136,12 +139,12 @@ public sealed class RaylibRenderer : IDisposable
         Stats.Interface(overlayCulling.AreaIn, overlayCulling.AreaOut);
         textures.EndFrame();
         meshes.EndFrame();
-        Stats.EndFrame(drawing);
+        Stats.EndFrame(drawing, interfaceOnly: drawing == FrameDrawing.Partial && DrawnRegionCount == 0);
     }
 
     /// <summary>
-    /// Draws the frame <see cref="Draw"/> just drew (or reused) again, in full, into the current target: what the
-    /// frame would have shown without reuse, to compare with. The draws are counted again.
+    /// Draws the frame <see cref="Draw"/> just drew (or reused) again, in full, through the same targets (3D, then the
+    /// interface): what the frame would have shown without reuse, to compare with. The draws are counted again.
     /// </summary>
     public void DrawAgainInFull(RColor clear)
     {
@@ -153,43 +156,84 @@ public sealed class RaylibRenderer : IDisposable
 
     readonly (int X, int Y, int W, int H)[] drawnRegions = new (int, int, int, int)[FrameReuse.MaxRegions + 1];
 
-    /// <summary>The window rectangles (GL pixels) the last <see cref="Draw"/> redrew in a partial frame.</summary>
+    /// <summary>The window rectangles (GL pixels) where the last <see cref="Draw"/> redrew the 3D in a partial frame (none when only the interface changed).</summary>
     public int DrawnRegionCount { get; private set; }
     public (int X, int Y, int W, int H) DrawnRegion(int i) => drawnRegions[i];
 
+    /// <summary>
+    /// The off-screen pictures the host draws through (null: everything goes to the framebuffer bound now). The 3D is
+    /// drawn into its scene target and resolved, then the interface over the scene picture (see <see cref="MultisampleTarget"/>).
+    /// </summary>
+    internal MultisampleTarget? Target { get; set; }
+
+    /// <summary>
+    /// Draws the frame: first the 3D (cleared to <paramref name="clear"/> when given) everywhere, or in a partial frame
+    /// only inside the regions where a camera pass changed, widened to <see cref="DamageAlignment"/>; then the interface
+    /// and overlays everywhere, or inside every region that changed (3D or interface), not widened.
+    /// </summary>
     void DrawRegions(RColor? clear)
     {
-        int regions = drawing == FrameDrawing.Partial ? reuse.RegionCount : 1;
-        DrawnRegionCount = drawing == FrameDrawing.Partial ? regions : 0;
+        bool partial = drawing == FrameDrawing.Partial;
+        int sceneRegions = partial ? reuse.SceneRegionCount : 1;
+        DrawnRegionCount = 0;
         dynamic.BeginFrame();
-        for (int r = 0; r < regions; r++)
+        if (sceneRegions > 0) Target?.BeginScene();
+        for (int r = 0; r < sceneRegions; r++)
         {
-            if (drawing == FrameDrawing.Partial)
+            if (partial)
             {
-                region = reuse.Region(r);
-                damageX = vx + region.X; damageY = vy + region.Y; damageW = region.Width; damageH = region.Height;
-                if (DamageAlignment > 1)
-                {
-                    int step = DamageAlignment;
-                    int x1 = damageX + damageW, y1 = damageY + damageH;
-                    damageX = Math.Max(0, damageX) / step * step; damageY = Math.Max(0, damageY) / step * step;
-                    x1 = (x1 + step - 1) / step * step; y1 = (y1 + step - 1) / step * step;
-                    damageW = x1 - damageX; damageH = y1 - damageY;
-                    region = new RectInt(damageX - vx, damageY - vy, damageW, damageH);
-                }
-                drawnRegions[r] = (damageX, damageY, damageW, damageH);
+                SetDamage(reuse.SceneRegion(r), DamageAlignment);
+                drawnRegions[DrawnRegionCount++] = (damageX, damageY, damageW, damageH);
             }
             Flush();
             NoScissor();
             if (clear is { } c) ClearBackground(c);
             for (int i = 0; i < queue.PassCount; i++) DrawPass(queue[i]);
+        }
+        Flush();
+        Rlgl.DisableScissorTest();
+        if (Target is { } target)
+        {
+            if (!partial) target.SceneDrawn(0, 0, int.MaxValue / 2, int.MaxValue / 2);
+            else for (int r = 0; r < DrawnRegionCount; r++) target.SceneDrawn(drawnRegions[r].X, drawnRegions[r].Y, drawnRegions[r].W, drawnRegions[r].H);
+        }
 
+        int interfaceRegions = partial ? reuse.RegionCount : 1;
+        if (Target is { } over)
+        {
+            // The regions never overlap: all of them are copied first, then drawn over.
+            if (!partial) over.CopyScene(0, 0, int.MaxValue / 2, int.MaxValue / 2);
+            else
+                for (int r = 0; r < interfaceRegions; r++)
+                {
+                    SetDamage(reuse.Region(r), 1);
+                    over.CopyScene(damageX, damageY, damageW, damageH);
+                }
+            over.BeginInterface();
+        }
+        for (int r = 0; r < interfaceRegions; r++)
+        {
+            if (partial) SetDamage(reuse.Region(r), 1);
             Begin2D();
+            NoScissor();
             DrawCanvas(culledCanvas);
             DrawCanvas(culledOverlay);
             End2D();
         }
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Makes <paramref name="damaged"/> (game-screen pixels) the region being redrawn, widened to multiples of <paramref name="step"/> window pixels.</summary>
+    void SetDamage(RectInt damaged, int step)
+    {
+        region = damaged;
+        damageX = vx + region.X; damageY = vy + region.Y; damageW = region.Width; damageH = region.Height;
+        if (step <= 1) return;
+        int x1 = damageX + damageW, y1 = damageY + damageH;
+        damageX = Math.Max(0, damageX) / step * step; damageY = Math.Max(0, damageY) / step * step;
+        x1 = (x1 + step - 1) / step * step; y1 = (y1 + step - 1) / step * step;
+        damageW = x1 - damageX; damageH = y1 - damageY;
+        region = new RectInt(damageX - vx, damageY - vy, damageW, damageH);
     }
 
     /// <summary>Scissor to a GL rectangle, inside the damage in a partial frame.</summary>

@@ -36,6 +36,8 @@ public sealed class RenderStats
     public long FullFrames { get; private set; }
     public long PartialFrames { get; private set; }
     public long ReusedFrames { get; private set; }
+    /// <summary>Frames redrawn in part where only the interface changed: the 3D was not drawn and no samples resolved.</summary>
+    public long InterfaceOnlyFrames { get; private set; }
     /// <summary>How the last frame was produced.</summary>
     public FrameDrawing LastDrawing { get; private set; }
 
@@ -51,10 +53,11 @@ public sealed class RenderStats
     internal void Rebuilt(int batches) => StaticRebuilds += batches;
     internal void Interface(double listed, double drawn) { InterfaceAreaListed += listed; InterfaceArea += drawn; }
 
-    internal void EndFrame(FrameDrawing drawing = FrameDrawing.Full)
+    internal void EndFrame(FrameDrawing drawing = FrameDrawing.Full, bool interfaceOnly = false)
     {
         Frames++;
         LastDrawing = drawing;
+        if (interfaceOnly) InterfaceOnlyFrames++;
         if (drawing == FrameDrawing.Reused) ReusedFrames++;
         else if (drawing == FrameDrawing.Partial) PartialFrames++;
         else FullFrames++;
@@ -75,7 +78,7 @@ public sealed class RenderStats
         return $"draw calls per frame: mean {TotalDrawCalls / (double)Frames:0.0} (meshes {TotalMeshDraws / (double)Frames:0.0}, " +
                $"{TotalBatchedItems / (double)Frames:0} items in raylib's batch), max {MaxDrawCalls}; " +
                $"triangles per frame: mean {TotalTriangles / (double)Frames:0}, max {MaxTriangles}; static batches rebuilt: {TotalStaticRebuilds} over {Frames} frames " +
-               $"({FullFrames} drawn in full, {PartialFrames} in part, {ReusedFrames} shown again); " +
+               $"({FullFrames} drawn in full, {PartialFrames} in part of which {InterfaceOnlyFrames} only the interface, {ReusedFrames} shown again); " +
                $"interface quads per frame: {TotalInterfaceArea / Frames:0} px drawn of {TotalInterfaceAreaListed / Frames:0} px laid out; " +
                $"last frame: {DrawCalls} draw calls ({MeshDraws} meshes), {Triangles} triangles";
     }

@@ -243,52 +243,52 @@ public sealed class WindowHost : IDisposable
             Renderer.Reuse.Forget();
             targetGeneration = multisample?.Generation ?? -1;
         }
-        multisample?.Bind();
+        Renderer.Target = multisample;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var drawing = FrameDrawing.Full;
-        if (bare) ClearBackground(BarColor);
+        bool interfaceOnly = false;
+        if (bare)
+        {
+            // The same targets a drawn frame goes through, with nothing in them.
+            multisample?.BeginScene();
+            ClearBackground(BarColor);
+            Rlgl.DrawRenderBatchActive();
+            multisample?.SceneDrawn(0, 0, winW, winH);
+            multisample?.CopyScene(0, 0, winW, winH);
+            multisample?.BeginInterface();
+        }
         else
         {
             var shake = ScreenShake?.Invoke() ?? Vector2.Zero;
             int glBottom = winH - ViewportTop - ViewportHeight;
             int x = ViewportX + (int)MathF.Round(shake.X), y = glBottom + (int)MathF.Round(shake.Y);
             ulong state = FrameSignature.Combine(((ulong)(uint)winW << 32) | (uint)winH, ((ulong)(uint)samples << 32) | (uint)targetGeneration);
+            // Only the 3D is drawn with samples, and only its regions need whole tiles.
             Renderer.DamageAlignment = samples > 0 ? 64 : 1;
             drawing = Renderer.Prepare(Engine, x, y, ViewportWidth, ViewportHeight, state, reuse && multisample!.HoldsPicture);
             Renderer.Draw(BarColor);
+            interfaceOnly = drawing == FrameDrawing.Partial && Renderer.DrawnRegionCount == 0;
             Rlgl.Viewport(0, 0, winW, winH);
         }
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         float workMs = Ms(start);
         Rlgl.DrawRenderBatchActive();
-        if (multisample != null)
-        {
-            // Only what was drawn is resolved into the kept picture (when anti-aliasing keeps one).
-            if (drawing == FrameDrawing.Full) multisample.ResolveArea(0, 0, winW, winH);
-            else if (drawing == FrameDrawing.Partial)
-                for (int i = 0; i < Renderer.DrawnRegionCount; i++)
-                {
-                    var r = Renderer.DrawnRegion(i);
-                    multisample.ResolveArea(r.X, r.Y, r.W, r.H);
-                }
-            multisample.Resolve();
-        }
+        // The kept final picture onto the window (a reused frame only does this).
+        multisample?.Present();
         CapturedFrame? captured = capture ? ReadViewport() : null;
         if (full && !bare)
         {
-            multisample?.Bind();
             Renderer.DrawAgainInFull(BarColor);
             Rlgl.Viewport(0, 0, winW, winH);
             Rlgl.DrawRenderBatchActive();
-            multisample?.ResolveArea(0, 0, winW, winH);
-            multisample?.Resolve();
+            multisample?.Present();
             fullRedraw = ReadViewport();
         }
         EndDrawing();
         float presentMs = Ms(start) - workMs;
 
         if (firstFrame) { Stats.StartupMs = clock.Elapsed.TotalMilliseconds; firstFrame = false; }
-        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs, presentMs, bare ? 0 : Renderer.DrawCalls, bare ? 0 : Renderer.Triangles, drawing);
+        else Stats.Add(workMs, intervalMs, renderAllocated, stepMs, presentMs, bare ? 0 : Renderer.DrawCalls, bare ? 0 : Renderer.Triangles, drawing, interfaceOnly);
         Stats.Samples = samples;
         Stats.Reuse = FrameReuse;
         FrameCount++;

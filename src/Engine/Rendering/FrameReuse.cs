@@ -15,6 +15,9 @@ public enum FrameDrawing
 /// Decides, from this frame's <see cref="FrameSignature"/> and the last one's, whether the last picture can be shown
 /// again, or redrawn only where it changed: the union of the old and new bounds of every draw that differs. The
 /// lists are compared in order; a differing run in the middle (draws added or removed) counts with all its draws.
+/// The damage is kept twice: every changed draw (<see cref="Region"/>, where the picture changed and the interface is
+/// drawn again) and only the changed draws of camera passes (<see cref="SceneRegion"/>, where the 3D must be drawn
+/// again; none when only the interface changed).
 /// Anything uncertain draws everything: no last picture, changed state (camera, light, viewport, anti-aliasing),
 /// more than <see cref="MaxChangedDraws"/> changed draws, or damage over <see cref="MaxDamageFraction"/> of the screen.
 /// </summary>
@@ -25,23 +28,28 @@ public sealed class FrameReuse
 
     FrameSignature last = new(), next = new();
     bool hasLast;
-    readonly RectInt[] regions = new RectInt[MaxRegions + 1];
-    int regionCount;
+    readonly Regions all = new(), scene = new();
 
     /// <summary>Partial redraws are allowed (else a changed frame is always drawn in full).</summary>
     public bool AllowPartial { get; set; } = true;
     /// <summary>A partial redraw is not worth it above this share of the screen.</summary>
     public float MaxDamageFraction { get; set; } = 0.5f;
     /// <summary>Above this many differing draws the frame is drawn in full.</summary>
-    public int MaxChangedDraws { get; set; } = 64;
+    public int MaxChangedDraws { get; set; } = 256;
 
     /// <summary>The signature being built for this frame (after <see cref="Begin"/>).</summary>
     public FrameSignature Current => next;
     /// <summary>The part of the screen to redraw in a <see cref="FrameDrawing.Partial"/> frame (game-screen pixels, origin bottom-left): all its regions.</summary>
     public RectInt Damage { get; private set; }
-    /// <summary>The separate rectangles to redraw in a partial frame (<see cref="RegionCount"/> of them, not overlapping).</summary>
-    public RectInt Region(int i) => (uint)i < (uint)regionCount ? regions[i] : throw new ArgumentOutOfRangeException(nameof(i));
-    public int RegionCount => regionCount;
+    /// <summary>The separate rectangles that changed in a partial frame (<see cref="RegionCount"/> of them, not overlapping): 3D and interface.</summary>
+    public RectInt Region(int i) => all.At(i);
+    public int RegionCount => all.Count;
+    /// <summary>
+    /// The separate rectangles where a camera pass changed (<see cref="SceneRegionCount"/> of them, not overlapping): they
+    /// cover every changed draw of a camera pass, and none is left when only the interface changed.
+    /// </summary>
+    public RectInt SceneRegion(int i) => scene.At(i);
+    public int SceneRegionCount => scene.Count;
 
     /// <summary>Starts this frame's signature; the last one is kept to compare with.</summary>
     public FrameSignature Begin(int width, int height, ulong hostState)
@@ -58,7 +66,8 @@ public sealed class FrameReuse
     public FrameDrawing Decide()
     {
         Damage = default;
-        regionCount = 0;
+        all.Clear();
+        scene.Clear();
         bool had = hasLast;
         hasLast = true;
         if (!had || last.State != next.State) return FrameDrawing.Full;
@@ -79,69 +88,109 @@ public sealed class FrameReuse
             for (int i = prefix; i < newEnd; i++)
             {
                 if (last.HashOf(i) == next.HashOf(i)) continue;
-                if (++changed > MaxChangedDraws) return FrameDrawing.Full;
-                AddDamage(last.BoundsOf(i));
-                AddDamage(next.BoundsOf(i));
+                if (++changed > MaxChangedDraws) return Full();
+                AddDamage(last, i);
+                AddDamage(next, i);
             }
         }
         else
         {
             if (oldEnd - prefix + newEnd - prefix > MaxChangedDraws) return FrameDrawing.Full;
-            for (int i = prefix; i < oldEnd; i++) AddDamage(last.BoundsOf(i));
-            for (int i = prefix; i < newEnd; i++) AddDamage(next.BoundsOf(i));
+            for (int i = prefix; i < oldEnd; i++) AddDamage(last, i);
+            for (int i = prefix; i < newEnd; i++) AddDamage(next, i);
         }
         // Every differing draw lay off screen: nothing visible changed.
-        if (regionCount == 0) return FrameDrawing.Reused;
-        long area = 0;
-        RectInt all = default;
-        for (int i = 0; i < regionCount; i++)
-        {
-            area += (long)regions[i].Width * regions[i].Height;
-            all = RectInt.Union(all, regions[i]);
-        }
-        Damage = all;
-        if (area > (long)next.Screen.Width * next.Screen.Height * MaxDamageFraction) { regionCount = 0; return FrameDrawing.Full; }
+        if (all.Count == 0) return FrameDrawing.Reused;
+        Damage = all.Union;
+        if (all.TotalArea > (long)next.Screen.Width * next.Screen.Height * MaxDamageFraction) return Full();
         return FrameDrawing.Partial;
     }
 
-    /// <summary>
-    /// Adds a changed rectangle to the regions: merged with any it overlaps or nearly fills a union with, and the two
-    /// closest merged when there are too many. The regions never overlap, so no pixel is drawn twice.
-    /// </summary>
-    void AddDamage(RectInt box)
+    FrameDrawing Full()
     {
-        box = RectInt.Intersect(box, next.Screen);
-        if (box.IsEmpty) return;
-        for (int i = 0; i < regionCount; i++)
-        {
-            if (!WorthMerging(regions[i], box)) continue;
-            box = RectInt.Union(regions[i], box);
-            regions[i] = regions[--regionCount];
-            i = -1; // the grown box may now reach others
-        }
-        regions[regionCount++] = box;
-        if (regionCount <= MaxRegions) return;
-        // One too many: merge the pair whose union adds the least area, then settle overlaps again.
-        int bestA = 0, bestB = 1;
-        long best = long.MaxValue;
-        for (int a = 0; a < regionCount; a++)
-            for (int b = a + 1; b < regionCount; b++)
-            {
-                long grow = Area(RectInt.Union(regions[a], regions[b])) - Area(regions[a]) - Area(regions[b]);
-                if (grow < best) { best = grow; bestA = a; bestB = b; }
-            }
-        var merged = RectInt.Union(regions[bestA], regions[bestB]);
-        regions[bestB] = regions[--regionCount];
-        regions[bestA] = regions[--regionCount];
-        AddDamage(merged);
+        all.Clear();
+        scene.Clear();
+        Damage = default;
+        return FrameDrawing.Full;
     }
 
-    static long Area(RectInt r) => (long)r.Width * r.Height;
-
-    /// <summary>Overlapping or touching rectangles, or ones whose union is barely larger than the two, are one region.</summary>
-    static bool WorthMerging(RectInt a, RectInt b)
+    /// <summary>A changed draw damages where it can touch pixels; the 3D too when it is part of a camera pass.</summary>
+    void AddDamage(FrameSignature of, int i)
     {
-        if (a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax) return true;
-        return Area(RectInt.Union(a, b)) * 4 <= (Area(a) + Area(b)) * 5;
+        var box = RectInt.Intersect(of.BoundsOf(i), next.Screen);
+        if (box.IsEmpty) return;
+        all.Add(box);
+        if (of.IsSceneDraw(i)) scene.Add(box);
+    }
+
+    /// <summary>Up to <see cref="MaxRegions"/> rectangles that never overlap, so no pixel is drawn twice.</summary>
+    sealed class Regions
+    {
+        readonly RectInt[] boxes = new RectInt[MaxRegions + 1];
+
+        public int Count { get; private set; }
+
+        public RectInt At(int i) => (uint)i < (uint)Count ? boxes[i] : throw new ArgumentOutOfRangeException(nameof(i));
+
+        public void Clear() => Count = 0;
+
+        public long TotalArea
+        {
+            get
+            {
+                long area = 0;
+                for (int i = 0; i < Count; i++) area += AreaOf(boxes[i]);
+                return area;
+            }
+        }
+
+        public RectInt Union
+        {
+            get
+            {
+                RectInt u = default;
+                for (int i = 0; i < Count; i++) u = RectInt.Union(u, boxes[i]);
+                return u;
+            }
+        }
+
+        /// <summary>
+        /// Adds a changed rectangle: merged with any it overlaps or nearly fills a union with, and the two closest
+        /// merged when there are too many.
+        /// </summary>
+        public void Add(RectInt box)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                if (!WorthMerging(boxes[i], box)) continue;
+                box = RectInt.Union(boxes[i], box);
+                boxes[i] = boxes[--Count];
+                i = -1; // the grown box may now reach others
+            }
+            boxes[Count++] = box;
+            if (Count <= MaxRegions) return;
+            // One too many: merge the pair whose union adds the least area, then settle overlaps again.
+            int bestA = 0, bestB = 1;
+            long best = long.MaxValue;
+            for (int a = 0; a < Count; a++)
+                for (int b = a + 1; b < Count; b++)
+                {
+                    long grow = AreaOf(RectInt.Union(boxes[a], boxes[b])) - AreaOf(boxes[a]) - AreaOf(boxes[b]);
+                    if (grow < best) { best = grow; bestA = a; bestB = b; }
+                }
+            var merged = RectInt.Union(boxes[bestA], boxes[bestB]);
+            boxes[bestB] = boxes[--Count];
+            boxes[bestA] = boxes[--Count];
+            Add(merged);
+        }
+
+        static long AreaOf(RectInt r) => (long)r.Width * r.Height;
+
+        /// <summary>Overlapping or touching rectangles, or ones whose union is barely larger than the two, are one region.</summary>
+        static bool WorthMerging(RectInt a, RectInt b)
+        {
+            if (a.X <= b.XMax && b.X <= a.XMax && a.Y <= b.YMax && b.Y <= a.YMax) return true;
+            return AreaOf(RectInt.Union(a, b)) * 4 <= (AreaOf(a) + AreaOf(b)) * 5;
+        }
     }
 }

@@ -10,13 +10,18 @@ namespace Fidgetorium.Engine.Rendering;
 /// Two frames with equal signatures show the same picture; where they differ, the bounds of the differing draws
 /// say which part of the screen changed. A texture counts by its identity and its <see cref="Texture2D.Version"/>, so
 /// pixels edited in place are a change. Building one reuses its buffers: no allocation once they have grown.
-/// Screen rectangles are game-screen pixels, origin bottom-left.
+/// Screen rectangles are game-screen pixels, origin bottom-left. Each draw also says whether it belongs to the
+/// 3D picture (a camera pass) or lies over it (the interface, overlays), so a change to the interface alone need not
+/// redraw the 3D under it.
 /// </summary>
 public sealed class FrameSignature
 {
     ulong[] hashes = new ulong[256];
     RectInt[] bounds = new RectInt[256];
+    bool[] scene = new bool[256];
     int count;
+    // What the next recorded draws belong to.
+    bool adding3D;
     ulong state;
     RectInt screen;
 
@@ -29,6 +34,8 @@ public sealed class FrameSignature
     public ulong HashOf(int i) => hashes[i];
     /// <summary>Where draw <paramref name="i"/> can touch pixels (may be larger than what it covers, never smaller).</summary>
     public RectInt BoundsOf(int i) => bounds[i];
+    /// <summary>Draw <paramref name="i"/> is part of a camera pass (the 3D picture), not of a canvas drawn over it.</summary>
+    public bool IsSceneDraw(int i) => scene[i];
 
     /// <summary>One hash over the state and every draw.</summary>
     public ulong Total
@@ -56,7 +63,9 @@ public sealed class FrameSignature
         state = Mix(state, queue.LightDirection);
         state = Mix(state, queue.LightColor);
         state = Mix(state, queue.AmbientColor);
+        adding3D = true;
         for (int p = 0; p < queue.PassCount; p++) AddPass(queue[p], p);
+        adding3D = false;
     }
 
     void AddPass(CameraPass pass, int index)
@@ -90,15 +99,22 @@ public sealed class FrameSignature
             Add(h, Grow(ProjectQuad(s.P0, s.P1, s.P2, s.P3, viewProjection, r, passRect), passRect));
         }
 
-        // Ribbons and particles are camera-facing and have widths: a change to one counts for the whole pass.
+        // Ribbons and particles are camera-facing quads: each one damages the box of its points grown by its widest
+        // reach in every direction (a ribbon's full width; a turned particle's half diagonal).
         for (int i = 0; i < pass.Lines.Count; i++)
         {
             var line = pass.Lines[i];
             ulong h = Mix(tag | 4, Texture(line.Texture));
             h = Mix(h, line.StartWidth); h = Mix(h, line.EndWidth);
             h = Mix(h, line.StartColor); h = Mix(h, line.EndColor);
-            for (int k = 0; k < line.PositionCount; k++) h = Mix(h, line.WorldPosition(k));
-            Add(h, passRect);
+            var reach = new Reach();
+            for (int k = 0; k < line.PositionCount; k++)
+            {
+                var p = line.WorldPosition(k);
+                h = Mix(h, p);
+                reach.Take(p, 0f);
+            }
+            Add(h, reach.Area(MathF.Max(MathF.Abs(line.StartWidth), MathF.Abs(line.EndWidth)), viewProjection, r, passRect));
         }
         for (int i = 0; i < pass.Trails.Count; i++)
         {
@@ -106,9 +122,17 @@ public sealed class FrameSignature
             ulong h = Mix(tag | 5, Texture(trail.Texture));
             h = Mix(h, trail.Time); h = Mix(h, trail.StartWidth); h = Mix(h, trail.EndWidth);
             h = Mix(h, trail.StartColor); h = Mix(h, trail.EndColor);
-            h = Mix(h, trail.Transform.Position);
-            for (int k = 0; k < trail.PointCount; k++) { h = Mix(h, trail.GetPoint(k)); h = Mix(h, trail.GetAge(k)); }
-            Add(h, passRect);
+            var head = trail.Transform.Position;
+            h = Mix(h, head);
+            var reach = new Reach();
+            reach.Take(head, 0f);
+            for (int k = 0; k < trail.PointCount; k++)
+            {
+                var p = trail.GetPoint(k);
+                h = Mix(h, p); h = Mix(h, trail.GetAge(k));
+                reach.Take(p, 0f);
+            }
+            Add(h, reach.Area(MathF.Max(MathF.Abs(trail.StartWidth), MathF.Abs(trail.EndWidth)), viewProjection, r, passRect));
         }
         for (int i = 0; i < pass.Particles.Count; i++)
         {
@@ -116,12 +140,14 @@ public sealed class FrameSignature
             ulong h = Mix(tag | 6, Texture(ps.Texture));
             var live = ps.LiveSpan;
             h = Mix(h, (ulong)live.Length);
+            var reach = new Reach();
             for (int k = 0; k < live.Length; k++)
             {
                 ref readonly var q = ref live[k];
                 h = Mix(h, q.Position); h = Mix(h, q.Size); h = Mix(h, q.Rotation); h = Mix(h, q.Color);
+                reach.Take(q.Position, MathF.Abs(q.Size) * 0.7072f);
             }
-            Add(h, passRect);
+            Add(h, reach.Area(0f, viewProjection, r, passRect));
         }
     }
 
@@ -152,7 +178,31 @@ public sealed class FrameSignature
     static RectInt MeshArea(in MeshDraw d, in Matrix4x4 viewProjection, Rect r, RectInt passRect)
     {
         var box = d.Mesh.Bounds.Transformed(d.World);
-        var min = box.Min; var max = box.Max;
+        return BoxArea(box.Min, box.Max, viewProjection, r, passRect);
+    }
+
+    /// <summary>The world box of a set of points, each with how far its quad reaches around it.</summary>
+    struct Reach
+    {
+        Vector3 min, max;
+        bool any;
+
+        public void Take(Vector3 p, float radius)
+        {
+            var lo = p - new Vector3(radius);
+            var hi = p + new Vector3(radius);
+            if (!any) { min = lo; max = hi; any = true; return; }
+            min = Vector3.Min(min, lo); max = Vector3.Max(max, hi);
+        }
+
+        /// <summary>Where the points, grown by <paramref name="grow"/>, can touch pixels; nothing when there were none.</summary>
+        public readonly RectInt Area(float grow, in Matrix4x4 viewProjection, Rect r, RectInt passRect) =>
+            any ? BoxArea(min - new Vector3(grow), max + new Vector3(grow), viewProjection, r, passRect) : default;
+    }
+
+    /// <summary>Where a world box can touch pixels of a pass (with a pixel of margin); the whole pass when a corner is behind the camera.</summary>
+    static RectInt BoxArea(Vector3 min, Vector3 max, in Matrix4x4 viewProjection, Rect r, RectInt passRect)
+    {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int c = 0; c < 8; c++)
         {
@@ -233,7 +283,11 @@ public sealed class FrameSignature
             float size = MathF.Max(0f, c.FontSize);
             // The outline reaches past the glyphs by its width.
             float pad = MathF.Max(measurer?.LineHeight(size) ?? size * 1.5f, size) + 2f * MathF.Max(0f, c.OutlineWidth);
-            float width = string.IsNullOrEmpty(c.Text) ? 0f : c.Text.Length * pad;
+            // One line is as wide as the font measures it (the font that draws it), plus the pad for overhangs; without
+            // a measurer, or for several lines, a line height per character.
+            float width = string.IsNullOrEmpty(c.Text) ? 0f
+                : measurer != null && c.Text.IndexOf('\n') < 0 ? measurer.MeasureWidth(c.Text, size) + pad * 0.5f
+                : c.Text.Length * pad;
             return PixelBox(c.P0.X - pad * 0.5f - 1, c.P0.Y - pad * 1.5f - 1, c.P0.X + width + pad * 0.5f + 1, c.P0.Y + pad * 0.5f + 1);
         }
         return PixelBox(
@@ -249,9 +303,11 @@ public sealed class FrameSignature
         {
             Array.Resize(ref hashes, count * 2);
             Array.Resize(ref bounds, count * 2);
+            Array.Resize(ref scene, count * 2);
         }
         hashes[count] = hash;
         bounds[count] = box;
+        scene[count] = adding3D;
         count++;
     }
 

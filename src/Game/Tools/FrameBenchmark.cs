@@ -29,7 +29,8 @@ public static class FrameBenchmark
     /// <summary>A level that ends during its measured frames is played again from the start this many times at most.</summary>
     public const int PlayAttempts = 3;
 
-    readonly record struct Row(string Name, FrameStats.Summary Interval, FrameStats.Summary Work, FrameStats.Summary Present, double Draws, double Triangles);
+    readonly record struct Row(string Name, FrameStats.Summary Interval, FrameStats.Summary Work, FrameStats.Summary Present, double Draws, double Triangles,
+        FrameStats.Summary Step = default, int Full = 0, int Partial = 0, int Reused = 0);
 
     /// <param name="scenes">Comma-separated scene names to time (level scenes, "menu", "result"); null: all.</param>
     public static int Run(WindowHost host, DesktopShell shell, int frames, string? scenes = null)
@@ -184,7 +185,7 @@ public static class FrameBenchmark
                     if (!InPlay(engine, scene)) endedAt = i + 1;
                 }
                 var s = host.Stats;
-                row = new Row(endedAt < 0 ? name : $"{name} (ended)", s.Interval, s.Work, s.Present, s.DrawCalls.Mean, s.Triangles.Mean);
+                row = new Row(endedAt < 0 ? name : $"{name} (ended)", s.Interval, s.Work, s.Present, s.DrawCalls.Mean, s.Triangles.Mean, s.Step, s.FullFrames, s.PartialFrames, s.ReusedFrames);
             }
             finally
             {
@@ -260,7 +261,7 @@ public static class FrameBenchmark
             else host.RunFrame();
         }
         var s = host.Stats;
-        return new Row(name, s.Interval, s.Work, s.Present, s.DrawCalls.Mean, s.Triangles.Mean);
+        return new Row(name, s.Interval, s.Work, s.Present, s.DrawCalls.Mean, s.Triangles.Mean, s.Step, s.FullFrames, s.PartialFrames, s.ReusedFrames);
     }
 
     static void Print(List<Row> rows, int samples, int frames)
@@ -268,13 +269,13 @@ public static class FrameBenchmark
         var c = CultureInfo.InvariantCulture;
         double bare = (rows[0].Interval.P99 + rows[^1].Interval.P99) / 2;
         Console.WriteLine(string.Create(c, $"frame benchmark: {frames} frames a scene, anti-aliasing {(samples > 0 ? $"{samples}x" : "off")}, no vsync, no cap; bare frame p99 {rows[0].Interval.P99:0.00} ms before and {rows[^1].Interval.P99:0.00} ms after the scenes"));
-        Console.WriteLine($"{"scene",-34} {"interval p99",12} {"x bare",7} {"mean",7} {"work p99",9} {"present p99",12} {"draws",6} {"triangles",10}");
+        Console.WriteLine($"{"scene",-34} {"interval p99",12} {"x bare",7} {"mean",7} {"work p99",9} {"step p99",9} {"present p99",12} {"draws",6} {"triangles",10}  {"full/part/same",15}");
         foreach (var r in rows)
         {
             double ratio = bare > 0 ? r.Interval.P99 / bare : 0;
             bool within = r.Interval.P99 <= BudgetMs && ratio <= MostOverBare;
             Console.WriteLine(string.Create(c,
-                $"{r.Name,-34} {r.Interval.P99,9:0.00} ms {ratio,6:0.00}x {r.Interval.Mean,7:0.00} {r.Work.P99,9:0.00} {r.Present.P99,12:0.00} {r.Draws,6:0} {r.Triangles,10:0}{(within ? "" : "  over budget")}"));
+                $"{r.Name,-34} {r.Interval.P99,9:0.00} ms {ratio,6:0.00}x {r.Interval.Mean,7:0.00} {r.Work.P99,9:0.00} {r.Step.P99,9:0.00} {r.Present.P99,12:0.00} {r.Draws,6:0} {r.Triangles,10:0}  {$"{r.Full}/{r.Partial}/{r.Reused}",15}{(within ? "" : "  over budget")}"));
         }
     }
 }

@@ -24,13 +24,14 @@ public static class FrameReuseCheck
         int differing = 0;
         var c = CultureInfo.InvariantCulture;
 
-        void Check(string name)
+        void Check(string name, Action? beforeFrame = null)
         {
-            for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+            for (int i = 0; i < WarmupFrames; i++) { beforeFrame?.Invoke(); host.RunFrame(); }
             int full = 0, partial = 0, reused = 0, bad = 0;
             long worst = 0;
             for (int i = 0; i < frames && !WindowHost.ShouldClose; i++)
             {
+                beforeFrame?.Invoke();
                 var (shown, redrawn) = host.CaptureFrameAndFullRedraw();
                 switch (host.Renderer.Stats.LastDrawing)
                 {
@@ -63,7 +64,29 @@ public static class FrameReuseCheck
             // The way the frame benchmark goes to a level: back through the menu, as a player does.
             if (!FrameBenchmark.Play(host, level, row.sence, faults)) continue;
             Check($"level {level} {row.sence}");
+            if (PlayDrive.For(row.sence) is { } drive) CheckPlay($"level {level} {row.sence} in play", drive);
         }
+        // Played as the frame benchmark plays it: trails, particles and breaking pieces redrawn in part.
+        void CheckPlay(string name, PlayDrive drive)
+        {
+            var device = new ScriptedOverDevice(host.Input);
+            engine.Input.Device = device;
+            try
+            {
+                drive.Begin(engine, device.Script, 2 * WarmupFrames + frames);
+                int f = 0;
+                while (!drive.Playing && f < FrameBenchmark.StartFrameLimit && !WindowHost.ShouldClose) { drive.Before(f++); host.RunFrame(); }
+                if (!drive.Playing) { faults.Add($"{name}: the round did not start"); return; }
+                Check(name, () => drive.Before(f++));
+            }
+            catch (InvalidOperationException ex) { faults.Add($"{name}: the drive cannot play this level: {ex.Message}"); }
+            finally
+            {
+                device.Script.ReleaseAll();
+                engine.Input.Device = host.Input;
+            }
+        }
+
         var (firstLevel, firstRow) = firstOfEach.First();
         if (FrameBenchmark.Play(host, firstLevel, firstRow.sence, faults))
         {

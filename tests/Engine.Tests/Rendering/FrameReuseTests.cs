@@ -117,11 +117,12 @@ public class FrameReuseTests
         big.AddRect(new Rect(0, 0, W, H), null, Whole, Color.Black); // the backdrop changed colour
         Assert.Equal(FrameDrawing.Full, Frame(reuse, big));
 
+        int many = reuse.MaxChangedDraws + 20;
         var busy = new CanvasDrawList();
-        for (int i = 0; i < 100; i++) busy.AddRect(new Rect(i * 5, 0, 4, 4), null, Whole, Color.White);
+        for (int i = 0; i < many; i++) busy.AddRect(new Rect(i % 100 * 5, i / 100 * 5, 4, 4), null, Whole, Color.White);
         Frame(reuse, busy);
         var busier = new CanvasDrawList();
-        for (int i = 0; i < 100; i++) busier.AddRect(new Rect(i * 5, 1, 4, 4), null, Whole, Color.White);
+        for (int i = 0; i < many; i++) busier.AddRect(new Rect(i % 100 * 5, i / 100 * 5 + 1, 4, 4), null, Whole, Color.White);
         Assert.Equal(FrameDrawing.Full, Frame(reuse, busier)); // more changed draws than is worth comparing
         reuse.AllowPartial = false;
         Assert.Equal(FrameDrawing.Reused, Frame(reuse, busier));
@@ -169,6 +170,109 @@ public class FrameReuseTests
         cam.Transform.Position = new Vector3(0, 0.1f, -10);
         queue.Build(host.Engine);
         Assert.Equal(FrameDrawing.Full, Frame(reuse, canvas, queue));
+    }
+
+    [Fact]
+    public void Particles_and_a_trail_damage_only_around_themselves()
+    {
+        using var host = Hosts.New();
+        host.Engine.Screen.Resize(W, H);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var still = new GameObject("still").AddComponent<MeshRenderer>();
+        still.Mesh = MeshFactory.Cube();
+        still.SharedMaterial = new Material();
+        still.Transform.Position = new Vector3(2, 3, 0);
+        var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+        sparks.Transform.Position = new Vector3(-2, -3, 0);
+        sparks.StartSize = 0.3f;
+        var comet = new GameObject("comet").AddComponent<TrailRenderer>();
+        comet.Transform.Position = new Vector3(-2, 3, 0);
+        var queue = new RenderQueue();
+        var canvas = new CanvasDrawList();
+        var reuse = new FrameReuse();
+        var cube = cam.WorldToScreenPoint(still.Transform.Position);
+        var cubePixel = new RectInt((int)cube.X, (int)cube.Y, 1, 1);
+
+        queue.Build(host.Engine);
+        Frame(reuse, canvas, queue);
+        sparks.Emit(20);
+        host.Engine.Step(1f / 60);
+        queue.Build(host.Engine);
+        Assert.Equal(FrameDrawing.Partial, Frame(reuse, canvas, queue));
+        var damage = Damage(reuse);
+        var spark = cam.WorldToScreenPoint(sparks.Transform.Position);
+        Assert.True(Covers(damage, new RectInt((int)spark.X, (int)spark.Y, 1, 1)), $"damage {damage} misses the sparks at {spark}");
+        Assert.False(Covers(damage, cubePixel), "the still cube is not redrawn for the sparks");
+
+        sparks.Stop(clear: true);
+        for (int i = 0; i < 10; i++)
+        {
+            comet.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.Engine.Step(1f / 60);
+        }
+        queue.Build(host.Engine);
+        Assert.Equal(FrameDrawing.Partial, Frame(reuse, canvas, queue));
+        damage = Damage(reuse);
+        var head = cam.WorldToScreenPoint(comet.Transform.Position);
+        Assert.True(Covers(damage, new RectInt((int)head.X, (int)head.Y, 1, 1)), $"damage {damage} misses the trail's head at {head}");
+        Assert.True(Covers(damage, new RectInt((int)spark.X, (int)spark.Y, 1, 1)), "the cleared sparks are redrawn where they were");
+        Assert.False(Covers(damage, cubePixel), "the still cube is not redrawn for the trail");
+    }
+
+    [Fact]
+    public void A_change_to_the_interface_alone_leaves_the_3D_alone_and_a_change_to_the_3D_redraws_it_there_only()
+    {
+        using var host = Hosts.New();
+        host.Engine.Screen.Resize(W, H);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var cube = new GameObject("cube").AddComponent<MeshRenderer>();
+        cube.Mesh = MeshFactory.Cube();
+        cube.SharedMaterial = new Material();
+        var queue = new RenderQueue();
+        var button = new Rect(200, 100, 120, 50); // far below the cube
+        CanvasDrawList Interface(Color buttonColour, bool badge)
+        {
+            var c = new CanvasDrawList();
+            c.AddRect(button, null, Whole, buttonColour);
+            c.AddText("play", new Vector2(230, 130), 24, Color.White);
+            if (badge) c.AddRect(new Rect(20, 900, 30, 30), null, Whole, Color.Red); // the list grows: a run of new draws
+            return c;
+        }
+        RectInt At(Vector3 world) { var p = cam.WorldToScreenPoint(world); return new RectInt((int)p.X, (int)p.Y, 1, 1); }
+        bool AnyCovers(int count, Func<int, RectInt> region, RectInt what)
+        {
+            for (int i = 0; i < count; i++) if (Covers(region(i), what)) return true;
+            return false;
+        }
+        var buttonCentre = new RectInt(260, 125, 1, 1);
+
+        // Each case: what changes from the frame before; whether the 3D must be redrawn, and where the changes are.
+        var cases = new (string Name, Vector3 CubeAt, Color Button, bool Badge, bool Scene, RectInt[] Changed)[]
+        {
+            ("button recoloured", Vector3.Zero, Color.Green, false, false, new[] { buttonCentre }),
+            ("badge added", Vector3.Zero, Color.Green, true, false, new[] { new RectInt(35, 915, 1, 1) }),
+            ("badge removed", Vector3.Zero, Color.Green, false, false, new[] { new RectInt(35, 915, 1, 1) }),
+            ("cube moved", new Vector3(1.5f, 0, 0), Color.Green, false, true, new[] { At(Vector3.Zero), At(new Vector3(1.5f, 0, 0)) }),
+            ("cube moved and button recoloured", new Vector3(0, 1.5f, 0), Color.Blue, false, true, new[] { At(new Vector3(1.5f, 0, 0)), At(new Vector3(0, 1.5f, 0)), buttonCentre }),
+        };
+        var reuse = new FrameReuse();
+        queue.Build(host.Engine);
+        Assert.Equal(FrameDrawing.Full, Frame(reuse, Interface(Color.Red, false), queue));
+        foreach (var (name, cubeAt, colour, badge, scene, changed) in cases)
+        {
+            cube.Transform.Position = cubeAt;
+            queue.Build(host.Engine);
+            Assert.True(FrameDrawing.Partial == Frame(reuse, Interface(colour, badge), queue), name);
+            Assert.True(scene == reuse.SceneRegionCount > 0, $"{name}: {reuse.SceneRegionCount} regions of 3D to redraw");
+            foreach (var p in changed)
+                Assert.True(AnyCovers(reuse.RegionCount, reuse.Region, p), $"{name}: the redrawn regions miss {p}");
+            if (!scene) continue;
+            // The 3D is redrawn where the cube was and is, not under an interface that changed elsewhere.
+            Assert.True(AnyCovers(reuse.SceneRegionCount, reuse.SceneRegion, At(cubeAt)), $"{name}: the 3D regions miss the cube");
+            Assert.False(AnyCovers(reuse.SceneRegionCount, reuse.SceneRegion, buttonCentre), $"{name}: the 3D is redrawn under the button");
+        }
     }
 
     [Fact]

@@ -167,6 +167,52 @@ public class WindowTests
         Assert.True(window.Renderer.DrawCalls > 0);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void A_frame_where_only_the_interface_changed_draws_no_3D_and_shows_what_a_full_redraw_shows(int samples)
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        BlackOrthographicCamera();
+        var cube = new GameObject("cube").AddComponent<MeshRenderer>();
+        cube.Mesh = MeshFactory.Cube();
+        cube.SharedMaterial = new Material { Color = Color.Red, Unlit = true };
+        cube.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f); // about 72 px across, in the middle
+        using var window = Open(host.Engine);
+        window.SetSamples(samples);
+        var overlay = window.Renderer.Overlay;
+        void Quad(Rect r) { overlay.Clear(); overlay.AddRect(r, null, new Rect(0, 0, 1, 1), Color.Blue); }
+        var red = new Color32(255, 0, 0, 255); var blue = new Color32(0, 0, 255, 255);
+        var over = new Rect(115, 220, 40, 40); // over the cube's middle
+        Quad(over);
+        window.RunFrame();
+        window.RunFrame();
+
+        Quad(new Rect(20, 20, 40, 40)); // off the cube: the 3D under where it was shows again
+        int interfaceOnly = window.Stats.InterfaceOnlyFrames;
+        var (shown, full) = window.CaptureFrameAndFullRedraw();
+        Assert.Equal(FrameDrawing.Partial, window.Renderer.Stats.LastDrawing);
+        Assert.Equal(interfaceOnly + 1, window.Stats.InterfaceOnlyFrames);
+        Assert.True(Near(shown.At(135, 240), red), $"where the quad was shows {shown.At(135, 240)}");
+        Assert.True(Near(shown.At(40, shown.Height - 40), blue), $"the moved quad shows {shown.At(40, shown.Height - 40)}");
+        Assert.Equal(full.Pixels, shown.Pixels);
+
+        Quad(over);
+        window.RunFrame();
+        Assert.Equal(FrameDrawing.Partial, window.Renderer.Stats.LastDrawing);
+        Assert.Equal(0, window.Renderer.DrawnRegionCount);
+        Assert.Equal(0, window.Renderer.Stats.MeshDraws); // no 3D drawn
+
+        cube.Transform.Position = new Vector3(0.2f, 0, 0); // the 3D changed under the quad: both are redrawn there
+        (shown, full) = window.CaptureFrameAndFullRedraw();
+        Assert.Equal(FrameDrawing.Partial, window.Renderer.Stats.LastDrawing);
+        Assert.Equal(interfaceOnly + 2, window.Stats.InterfaceOnlyFrames);
+        Assert.True(Near(shown.At(135, 240), blue), $"the quad over the moved cube shows {shown.At(135, 240)}");
+        Assert.True(Near(shown.At(135 + 60, 240), red), $"the moved cube shows {shown.At(135 + 60, 240)}");
+        Assert.Equal(full.Pixels, shown.Pixels);
+    }
+
     [Fact]
     public void The_renderer_counts_a_merged_board_as_one_draw_and_quads_of_one_texture_as_one()
     {
