@@ -177,6 +177,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// </summary>
     public void CopyScene(int x, int y, int w, int h)
     {
+        if (Direct && fbo != 0) return;
         if (finalFbo != 0)
         {
             if (Clip(ref x, ref y, ref w, ref h)) Blit(sceneFbo != 0 ? sceneFbo : fbo, finalFbo, x, y, w, h, queued: sceneDrawn && sceneFbo != 0);
@@ -185,12 +186,21 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     }
 
     /// <summary>The interface is drawn from here on: into the kept final picture, else into the window.</summary>
-    public void BeginInterface() => bindFramebuffer(Framebuffer, finalFbo);
+    public void BeginInterface() => bindFramebuffer(Framebuffer, Direct && fbo != 0 ? fbo : finalFbo);
+
+    /// <summary>
+    /// This frame, without samples, goes wholly into the 3D target and is shown from there: the interface is drawn
+    /// over the 3D in place, nothing is copied, and the kept pictures are left as they were (the renderer then draws
+    /// the next frame that is not drawn in full in full instead). A run of frames that all change everywhere (a busy
+    /// level) so skips the copy that waits for the rasteriser to finish the 3D before the interface can be built.
+    /// </summary>
+    public bool Direct { get; set; }
 
     /// <summary>Puts the kept final picture onto the window's back buffer (else it is there already) and draws into the window again.</summary>
     public void Present()
     {
-        if (finalFbo != 0) Blit(finalFbo, 0, 0, 0, Width, Height);
+        if (Direct && fbo != 0) Blit(fbo, 0, 0, 0, Width, Height);
+        else if (finalFbo != 0) Blit(finalFbo, 0, 0, 0, Width, Height);
         bindFramebuffer(Framebuffer, 0);
         sceneDrawn = false;
     }

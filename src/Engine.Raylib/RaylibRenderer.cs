@@ -106,6 +106,8 @@ public sealed class RaylibRenderer : IDisposable
         if (!reuseFrames)
         {
             reuse.Forget();
+            if (Target != null) Target.Direct = false;
+            keptStale = false;
             return drawing = FrameDrawing.Full;
         }
         hostState = FrameSignature.Combine(hostState, (ulong)Font.Builds);
@@ -117,8 +119,24 @@ public sealed class RaylibRenderer : IDisposable
         signature.AddCanvas(canvas, Font);
         signature.AddCanvas(Overlay, Font);
         drawing = reuse.Decide();
+        // Without samples, the second frame in a row drawn in full goes straight to the 3D target (see
+        // MultisampleTarget.Direct); the kept pictures then hold an older frame, so the next one not drawn in full
+        // is drawn in full the usual way.
+        bool direct = false;
+        if (Target is { Samples: 0, HoldsPicture: true } target)
+        {
+            if (keptStale && drawing != FrameDrawing.Full) drawing = FrameDrawing.Full;
+            else if (drawing == FrameDrawing.Full && lastDrawing == FrameDrawing.Full) direct = true;
+            target.Direct = direct;
+        }
+        else if (Target != null) Target.Direct = false;
+        keptStale = direct;
+        lastDrawing = drawing;
         return drawing;
     }
+
+    bool keptStale;
+    FrameDrawing lastDrawing = FrameDrawing.Reused;
 
     /// <summary>
     /// Draws what <see cref="Prepare"/> collected, first clearing to <paramref name="clear"/> when given: everything,

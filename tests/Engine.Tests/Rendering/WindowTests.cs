@@ -214,6 +214,45 @@ public class WindowTests
     }
 
     [Fact]
+    public void After_a_run_of_frames_drawn_in_full_the_first_calm_frame_is_drawn_in_full_and_the_next_reuse_it()
+    {
+        if (NoDisplay()) return;
+        using var host = Hosts.New();
+        var cam = BlackOrthographicCamera();
+        var cube = new GameObject("cube").AddComponent<MeshRenderer>();
+        cube.Mesh = MeshFactory.Cube();
+        cube.SharedMaterial = new Material { Color = Color.Red, Unlit = true };
+        cube.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        using var window = Open(host.Engine);
+        window.SetSamples(0);
+        var overlay = window.Renderer.Overlay;
+        void Quad(Rect r) { overlay.Clear(); overlay.AddRect(r, null, new Rect(0, 0, 1, 1), Color.Blue); }
+        var red = new Color32(255, 0, 0, 255); var blue = new Color32(0, 0, 255, 255);
+        var over = new Rect(115, 220, 40, 40); // over the cube's middle
+        Quad(over);
+        // A busy stretch: the background changes every frame, so every frame is drawn in full (shown straight from the 3D).
+        for (int i = 0; i < 4; i++)
+        {
+            cam.BackgroundColor = new Color(0, 0, i * 0.01f, 1);
+            window.RunFrame();
+            Assert.Equal(FrameDrawing.Full, window.Renderer.Stats.LastDrawing);
+        }
+        // Calm: nothing changed, but the kept pictures are older than the last frame: drawn in full once more.
+        var (shown, full) = window.CaptureFrameAndFullRedraw();
+        Assert.Equal(FrameDrawing.Full, window.Renderer.Stats.LastDrawing);
+        Assert.Equal(full.Pixels, shown.Pixels);
+        window.RunFrame();
+        Assert.Equal(FrameDrawing.Reused, window.Renderer.Stats.LastDrawing);
+
+        Quad(new Rect(20, 20, 40, 40)); // only the interface: the 3D kept from the calm frame shows where the quad was
+        (shown, full) = window.CaptureFrameAndFullRedraw();
+        Assert.Equal(FrameDrawing.Partial, window.Renderer.Stats.LastDrawing);
+        Assert.True(Near(shown.At(135, 240), red), $"where the quad was shows {shown.At(135, 240)}");
+        Assert.True(Near(shown.At(40, shown.Height - 40), blue), $"the moved quad shows {shown.At(40, shown.Height - 40)}");
+        Assert.Equal(full.Pixels, shown.Pixels);
+    }
+
+    [Fact]
     public void The_renderer_counts_a_merged_board_as_one_draw_and_quads_of_one_texture_as_one()
     {
         if (NoDisplay()) return;
