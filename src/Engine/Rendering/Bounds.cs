@@ -16,6 +16,10 @@ public struct Bounds : IEquatable<Bounds>
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>Corner <paramref name="i"/> (0 to 7) of the box from <paramref name="min"/> to <paramref name="max"/>: bits 0, 1, 2 pick the high x, y, z.</summary>
+    public static Vector3 Corner(Vector3 min, Vector3 max, int i) =>
+        new((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+
     public readonly bool Contains(Vector3 p) =>
         p.X >= Center.X - Extents.X && p.X <= Center.X + Extents.X &&
         p.Y >= Center.Y - Extents.Y && p.Y <= Center.Y + Extents.Y &&

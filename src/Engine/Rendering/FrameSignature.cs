@@ -206,8 +206,7 @@ public sealed class FrameSignature
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int c = 0; c < 8; c++)
         {
-            var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
-            if (!Project(corner, viewProjection, r, out float x, out float y)) return passRect;
+            if (!Project(Bounds.Corner(min, max, c), viewProjection, r, out float x, out float y)) return passRect;
             x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
         }
         return Grow(RectInt.Intersect(PixelBox(x0, y0, x1, y1), passRect), passRect);

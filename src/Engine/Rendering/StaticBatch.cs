@@ -341,11 +341,7 @@ public sealed class StaticBatch : Component, ICopyHook
             // The nearest the member comes to the camera: its box's nearest corner (a long side of a board's frame
             // is far nearer at one end of its bounding sphere than anywhere it really is).
             float depth = float.MaxValue;
-            for (int c = 0; c < 8; c++)
-            {
-                var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
-                depth = MathF.Min(depth, Vector3.Transform(corner, pass.View).Z);
-            }
+            for (int c = 0; c < 8; c++) depth = MathF.Min(depth, Vector3.Transform(Bounds.Corner(min, max, c), pass.View).Z);
             pixels = MathF.Max(pixels, pass.PixelsPerUnitAt(depth));
         }
         return pixels > 0f ? MeshLod.Pick(mesh, world, pixels) : mesh;
