@@ -193,6 +193,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// over the 3D in place, nothing is copied, and the kept pictures are left as they were (the renderer then draws
     /// the next frame that is not drawn in full in full instead). A run of frames that all change everywhere (a busy
     /// level) so skips the copy that waits for the rasteriser to finish the 3D before the interface can be built.
+    /// It holds until <see cref="Present"/>.
     /// </summary>
     public bool Direct { get; set; }
 
@@ -203,6 +204,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         else if (finalFbo != 0) Blit(finalFbo, 0, 0, 0, Width, Height);
         bindFramebuffer(Framebuffer, 0);
         sceneDrawn = false;
+        Direct = false;
     }
 
     bool Clip(ref int x, ref int y, ref int w, ref int h)

@@ -106,7 +106,6 @@ public sealed class RaylibRenderer : IDisposable
         if (!reuseFrames)
         {
             reuse.Forget();
-            if (Target != null) Target.Direct = false;
             keptStale = false;
             return drawing = FrameDrawing.Full;
         }
@@ -126,10 +125,8 @@ public sealed class RaylibRenderer : IDisposable
         if (Target is { Samples: 0, HoldsPicture: true } target)
         {
             if (keptStale && drawing != FrameDrawing.Full) drawing = FrameDrawing.Full;
-            else if (drawing == FrameDrawing.Full && lastDrawing == FrameDrawing.Full) direct = true;
-            target.Direct = direct;
+            else direct = target.Direct = drawing == FrameDrawing.Full && lastDrawing == FrameDrawing.Full;
         }
-        else if (Target != null) Target.Direct = false;
         keptStale = direct;
         lastDrawing = drawing;
         return drawing;
@@ -157,7 +154,7 @@ public sealed class RaylibRenderer : IDisposable
         Stats.Interface(overlayCulling.AreaIn, overlayCulling.AreaOut);
         textures.EndFrame();
         meshes.EndFrame();
-        Stats.EndFrame(drawing, interfaceOnly: drawing == FrameDrawing.Partial && DrawnRegionCount == 0);
+        Stats.EndFrame(drawing, InterfaceOnly);
     }
 
     /// <summary>
@@ -176,6 +173,8 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>The window rectangles (GL pixels) where the last <see cref="Draw"/> redrew the 3D in a partial frame (none when only the interface changed).</summary>
     public int DrawnRegionCount { get; private set; }
+    /// <summary>The last <see cref="Draw"/> redrew only the interface (a partial frame with no 3D region).</summary>
+    public bool InterfaceOnly => drawing == FrameDrawing.Partial && DrawnRegionCount == 0;
     public (int X, int Y, int W, int H) DrawnRegion(int i) => drawnRegions[i];
 
     /// <summary>

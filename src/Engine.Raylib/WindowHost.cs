@@ -267,7 +267,7 @@ public sealed class WindowHost : IDisposable
             Renderer.DamageAlignment = samples > 0 ? 64 : 1;
             drawing = Renderer.Prepare(Engine, x, y, ViewportWidth, ViewportHeight, state, reuse && multisample!.HoldsPicture);
             Renderer.Draw(BarColor);
-            interfaceOnly = drawing == FrameDrawing.Partial && Renderer.DrawnRegionCount == 0;
+            interfaceOnly = Renderer.InterfaceOnly;
             Rlgl.Viewport(0, 0, winW, winH);
         }
         long renderAllocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
