@@ -16,6 +16,24 @@ public class FrameReuseTests
         return reuse.Decide();
     }
 
+    /// <summary>A camera ten units in front of the origin, looking at it.</summary>
+    static Camera CameraAtTen()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    /// <summary>A mesh with a material of its own, at <paramref name="at"/>.</summary>
+    static MeshRenderer Solid(string name, Mesh mesh, Vector3 at = default)
+    {
+        var mr = new GameObject(name).AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.SharedMaterial = new Material();
+        mr.Transform.Position = at;
+        return mr;
+    }
+
     static bool Covers(RectInt outer, RectInt inner) =>
         outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
@@ -134,15 +152,9 @@ public class FrameReuseTests
     {
         using var host = Hosts.New();
         host.Engine.Screen.Resize(W, H);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var cube = new GameObject("cube").AddComponent<MeshRenderer>();
-        cube.Mesh = MeshFactory.Cube();
-        cube.SharedMaterial = new Material();
-        var still = new GameObject("still").AddComponent<MeshRenderer>();
-        still.Mesh = MeshFactory.Sphere();
-        still.SharedMaterial = new Material();
-        still.Transform.Position = new Vector3(0, 6, 0);
+        var cam = CameraAtTen();
+        var cube = Solid("cube", MeshFactory.Cube());
+        var still = Solid("still", MeshFactory.Sphere(), new Vector3(0, 6, 0));
         var queue = new RenderQueue();
         var canvas = new CanvasDrawList();
         var reuse = new FrameReuse();
@@ -163,7 +175,7 @@ public class FrameReuseTests
         var sphere = cam.WorldToScreenPoint(still.Transform.Position);
         Assert.False(Covers(damage, new RectInt((int)sphere.X, (int)sphere.Y, 1, 1)), "the still sphere is not redrawn");
 
-        cube.SharedMaterial.Color = Color.Red; // material values count too
+        cube.SharedMaterial!.Color = Color.Red; // material values count too
         queue.Build(host.Engine);
         Assert.Equal(FrameDrawing.Partial, Frame(reuse, canvas, queue));
 
@@ -177,12 +189,8 @@ public class FrameReuseTests
     {
         using var host = Hosts.New();
         host.Engine.Screen.Resize(W, H);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var still = new GameObject("still").AddComponent<MeshRenderer>();
-        still.Mesh = MeshFactory.Cube();
-        still.SharedMaterial = new Material();
-        still.Transform.Position = new Vector3(2, 3, 0);
+        var cam = CameraAtTen();
+        var still = Solid("still", MeshFactory.Cube(), new Vector3(2, 3, 0));
         var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
         sparks.Transform.Position = new Vector3(-2, -3, 0);
         sparks.StartSize = 0.3f;
@@ -225,11 +233,8 @@ public class FrameReuseTests
     {
         using var host = Hosts.New();
         host.Engine.Screen.Resize(W, H);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var cube = new GameObject("cube").AddComponent<MeshRenderer>();
-        cube.Mesh = MeshFactory.Cube();
-        cube.SharedMaterial = new Material();
+        var cam = CameraAtTen();
+        var cube = Solid("cube", MeshFactory.Cube());
         var queue = new RenderQueue();
         var button = new Rect(200, 100, 120, 50); // far below the cube
         CanvasDrawList Interface(Color buttonColour, bool badge)
@@ -279,10 +284,8 @@ public class FrameReuseTests
     public void Building_the_signature_of_a_steady_frame_allocates_nothing()
     {
         using var host = Hosts.New();
-        new GameObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
-        var mr = new GameObject("cube").AddComponent<MeshRenderer>();
-        mr.Mesh = MeshFactory.Cube();
-        mr.SharedMaterial = new Material();
+        CameraAtTen();
+        var mr = Solid("cube", MeshFactory.Cube());
         var queue = new RenderQueue();
         var canvas = new CanvasDrawList();
         for (int i = 0; i < 50; i++) canvas.AddText("label " + i, new Vector2(10, i * 18), 16, Color.White);
