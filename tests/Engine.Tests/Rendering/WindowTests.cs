@@ -423,26 +423,29 @@ public class WindowTests
         Assert.Equal(65, window.ViewportX);
 
         var snap = new DeviceSnapshot();
-        MouseAt(window, snap, 65 + 10, 20, new Vector2(10, 460));
+        MouseAt(window, snap, 65 + 10, 20, new Vector2(10, 460), inside: true);
         Assert.Equal(new Vector2(10, 460), snap.PointerPosition);
         Assert.True(snap.PointerInside);
 
-        MouseAt(window, snap, 30, 20, new Vector2(-35, 460)); // on the left bar
+        MouseAt(window, snap, 30, 20, new Vector2(-35, 460), inside: false); // on the left bar
         Assert.False(snap.PointerInside);
     }
 
     /// <summary>
     /// Puts the mouse at a window pixel and polls it. The X server may still deliver an older motion event first on
-    /// a busy machine, so the move is repeated (a few times at most) until the poll reads the expected place.
+    /// a busy machine, and it tells the window that the pointer entered it only through an event of its own, so the
+    /// move is repeated with the events pumped (for a second at most) until the poll reads the expected place and
+    /// the expected inside flag.
     /// </summary>
-    static void MouseAt(WindowHost window, DeviceSnapshot snap, int x, int y, Vector2 expected)
+    static void MouseAt(WindowHost window, DeviceSnapshot snap, int x, int y, Vector2 expected, bool inside)
     {
-        for (int attempt = 0; attempt < 10; attempt++)
+        for (int attempt = 0; attempt < 50; attempt++)
         {
             Raylib_cs.Raylib.SetMousePosition(x, y);
             window.Input.Poll(snap);
-            if (snap.PointerPosition == expected) return;
+            if (snap.PointerPosition == expected && snap.PointerInside == inside) return;
             Thread.Sleep(20);
+            Raylib_cs.Raylib.PollInputEvents();
         }
     }
 
