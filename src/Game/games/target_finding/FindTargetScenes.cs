@@ -28,8 +28,8 @@ public static class FindTargetScenes
     public const float FrameSize = 6f;
     const float CameraHeight = 300f;
 
-    /// <summary>A piece: light, and held back by its drag so a push carries it a hand's width and it settles soon.</summary>
-    public const float PieceMass = 1f, PieceDrag = 3f, PieceAngularDrag = 6f, PieceThickness = 0.3f;
+    /// <summary>A piece: light enough that a long drag carries it about as far as the finger went, held back so it settles within a second.</summary>
+    public const float PieceMass = 0.3f, PieceDrag = 2.5f, PieceAngularDrag = 6f, PieceThickness = 0.3f;
 
     /// <summary>The table (a warm oak) and the felt of the frame.</summary>
     public static readonly Color Table = Color.FromHex("#c99563");
