@@ -84,6 +84,9 @@ public class FindTargetTests
         rig.Host.RunSeconds(1f);
         var to = rig.Host.ScreenPointOf(target);
         Assert.True(to.X > from.X + 60 && to.Y > from.Y + 60, $"the piece moved from {from} to {to}");
+        Assert.Equal(0f, target.Transform.Position.Z, 3); // on its own level of the heap, lying flat
+        var turn = target.Transform.Rotation;
+        Assert.True(MathF.Abs(turn.X) < 1e-3f && MathF.Abs(turn.Y) < 1e-3f, "turned about the table's normal only");
     }
 
     // ------------------------------------------------------------------ touches
