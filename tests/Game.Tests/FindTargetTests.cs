@@ -164,6 +164,9 @@ public class FindTargetTests
         Assert.True(rig.Game.guide_xuanzhuan!.ActiveSelf && rig.Game.guide_3d!.ActiveSelf, "the hints show from the start");
         Assert.True(rig.Driver.RunUntil(() => rig.Game.ET!.ActiveSelf, 1f));
         Assert.Equal("0 / 2", GameObject.Find("tf_goalNum")!.GetComponent<Text>()!.Value);
+        rig.Host.RunSeconds(1.5f);
+        Assert.False(rig.Game.isStart, "the clock waits for the first touch");
+        Assert.Equal(120, rig.Game.currTime);
         int drags = 0;
         for (int round = 1; round <= 2; round++)
         {
@@ -172,6 +175,7 @@ public class FindTargetTests
             var target = rig.Uncover();
             rig.Host.TapOn(target);
             Assert.False(rig.Game.guide_xuanzhuan.ActiveSelf || rig.Game.guide_3d.ActiveSelf, "the first touch hid the hints");
+            Assert.True(CFind.I!.glow!.ActiveSelf, "the found piece glows");
             Assert.True(rig.Driver.RunUntil(() => rig.Game.currNum == round, 2f), $"round {round} is found");
             drags = CFind.I!.dropNum;
         }
@@ -314,7 +318,7 @@ sealed class FindRig : IDisposable
         var backdrop = FindTarget.I;
         Assert.NotNull(backdrop);
         Comm_Main_Game.gameInstance!.clickMatch();
-        Assert.True(driver.RunUntil(() => FindTarget.I is { } g && g != backdrop && g.isStart, 3f), "the level opens and its clock runs");
+        Assert.True(driver.RunUntil(() => FindTarget.I is { } g && g != backdrop && g.currFindTargetItem != null && GameObject.Find(CFind.TargetName) != null, 3f), "the level opens with its pile");
         return new FindRig(driver);
     }
 
@@ -324,6 +328,7 @@ sealed class FindRig : IDisposable
         Assert.True(Driver.RunUntil(() => Game.ET!.ActiveSelf, 1f));
         Host.Tap(new Vector2(Engine.Screen.Width * 0.95f, Engine.Screen.Height * 0.27f));
         Assert.False(Game.guide_xuanzhuan!.ActiveSelf);
+        Assert.True(Game.isStart, "the first touch starts the clock");
     }
 
     /// <summary>

@@ -40,6 +40,11 @@ public sealed class CFind : Component
     public Func<string, Sprite?>? pictures;
     /// <summary>Played where the target is tapped. Set in the scene; optional.</summary>
     public ParticleSystem? sparkle;
+    /// <summary>A glow shown behind the tapped target until the next pile. Set in the scene; optional.</summary>
+    public GameObject? glow;
+    /// <summary>Plays <see cref="pickClip"/> the moment the target is tapped. Set in the scene; optional.</summary>
+    public AudioSource? pickSound;
+    public string pickClip = "";
 
     readonly List<GameObject> found = new(256);
     Action<Gesture>? onTouchStart, onDrag, onDragEnd, onIgnored;
@@ -93,6 +98,7 @@ public sealed class CFind : Component
         isTargetClick = 0;
         CancelInvoke(nameof(GameEnd));
         CleanObj();
+        glow?.SetActive(false);
         var template = initMap ?? throw new InvalidOperationException("the search pile has no piece template");
 
         var target = GameObject.Instantiate(template, Transform);
@@ -172,10 +178,22 @@ public sealed class CFind : Component
             if (target.IsAlive) target.GetComponent<BoxCollider>()?.Refresh();
         });
         target.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>()!.SortingOrder = FoundOrder;
+        var p = target.Transform.Position;
         if (sparkle != null)
         {
-            sparkle.Transform.Position = new Vector3(target.Transform.Position.X, target.Transform.Position.Y, at.Z + 1f);
+            sparkle.Transform.Position = new Vector3(p.X, p.Y, at.Z + 1f);
             sparkle.Play();
+        }
+        if (glow != null)
+        {
+            // Behind the target, above every decoy (their sorting orders are below the found one).
+            glow.Transform.Position = new Vector3(p.X, p.Y, p.Z);
+            glow.SetActive(true);
+        }
+        if (pickSound != null && pickClip != "")
+        {
+            pickSound.Clip = Engine.Resources.LoadSound(pickClip);
+            pickSound.Play();
         }
         Invoke(nameof(GameEnd), 1f);
     }

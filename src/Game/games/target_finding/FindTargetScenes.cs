@@ -16,6 +16,7 @@ public static class FindTargetScenes
     public const string PiecePath = "Prefabs/FindTarget/piece";
     public const string HintLine = "Find the piece in the frame and tap it!", HandLine = "Drag to push pieces aside";
     public const string FrameName = "TargetFrame";
+    public const string PickClip = "MUSIC/FindTarget/Pick";
 
     /// <summary>Half the visible height (world units); the width follows the screen (18 units at 9:16).</summary>
     public const float ViewHalfHeight = 16f;
@@ -37,6 +38,7 @@ public static class FindTargetScenes
     public static void Register(GameEngine engine)
     {
         engine.Resources.RegisterSound(FindTarget.GoodClip, FindTargetSounds.Good);
+        engine.Resources.RegisterSound(PickClip, FindTargetSounds.Pick);
         engine.Resources.RegisterTemplate(PiecePath, Piece);
         engine.Scenes.Register(FindTarget.SceneName, Build);
     }
@@ -82,6 +84,10 @@ public static class FindTargetScenes
         pile.initMap = engine.Resources.LoadTemplate(PiecePath) ?? throw new InvalidOperationException("the piece template is missing");
         pile.pictures = name => FindTargetArt.Picture(engine, name);
         pile.sparkle = Sparkle(root.Transform);
+        pile.glow = Glow(root.Transform);
+        pile.pickSound = pileGo.AddComponent<AudioSource>();
+        pile.pickSound.PlayOnAwake = false;
+        pile.pickClip = PickClip;
 
         // The frame with the picture to find, above every piece.
         var frame = new GameObject(FrameName, root.Transform);
@@ -147,11 +153,27 @@ public static class FindTargetScenes
         TiltKit.Label("line", hint.Transform, HintLine, 34, Ui.Centre, Vector2.Zero, new Vector2(520, 100)).WordWrap = true;
 
         var hand = Ui.Rect(FindTarget.HandName, canvas, Ui.Centre, new Vector2(0, -90), new Vector2(560, 190));
+        hand.GameObject.Tag = BaseScene.GuideTag; // the clock starts with the first touch
         Ui.Picture(hand, Ui.Panel(new Color(0.16f, 0.1f, 0.3f, 0.7f), new Color(1, 1, 1, 0.5f), 28, 3f, "find_hand_back")).Type = ImageType.Sliced;
         var finger = Ui.Rect("hand", hand.Transform, Ui.Centre, new Vector2(0, 28), new Vector2(80, 94));
         Ui.Picture(finger, Ui.Sprite(engine, "PopEveryBubble/hand", () => Ui.Disc(Palette.Cream)));
         finger.Transform.DOScale(new Vector3(0.85f, 0.85f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         TiltKit.Label("line", hand.Transform, HandLine, 34, Ui.Centre, new Vector2(0, -58), new Vector2(540, 56));
+    }
+
+    /// <summary>A warm glow that marks the found piece, just under it in the drawing order.</summary>
+    static GameObject Glow(Transform parent)
+    {
+        var go = new GameObject("find_glow", parent);
+        var picture = new GameObject("picture", go.Transform);
+        picture.Transform.LocalRotation = Facing;
+        var sr = picture.AddComponent<SpriteRenderer>();
+        var tex = ProceduralTextures.RadialGradientDisc(64, Palette.Sun.WithAlpha(0.95f), Palette.Sun.WithAlpha(0f), 0.3f, "find_glow");
+        sr.Sprite = new Sprite(tex, pixelsPerUnit: tex.Width / (FindTargetArt.PieceSize * 2.6f), name: "find_glow");
+        sr.SortingOrder = CFind.FoundOrder - 1;
+        go.AddComponent<Pulse>();
+        go.SetActive(false);
+        return go;
     }
 
     static ParticleSystem Sparkle(Transform parent)
@@ -191,5 +213,14 @@ public static class FindTargetSounds
             SoundSynth.Tone(b, 0.16f + 0.06f * i, 0.3f, Waveform.Sine, hz, hz, Envelope.Pluck(0.25f, 0.003f), 0.12f);
         }
         return SoundRecipes.Finish("find_good", b);
+    }
+
+    /// <summary>The tap on the target: a quick bright pluck.</summary>
+    public static AudioClip Pick()
+    {
+        var b = SoundSynth.Buffer(0.2f);
+        SoundSynth.Tone(b, 0f, 0.18f, Waveform.Sine, 1318.5f, 1760f, Envelope.Pluck(0.15f, 0.003f), 1f);
+        SoundSynth.Tone(b, 0f, 0.1f, Waveform.Triangle, 2637f, 2637f, Envelope.Pluck(0.08f, 0.003f), 0.25f);
+        return SoundRecipes.Finish("find_pick", b);
     }
 }
