@@ -18,6 +18,8 @@ public sealed class BalloonGameManger : BaseScene
         showNumIcon = true;
         totalTime = 30;
         goalNum = currStage switch { 1 => 2, 2 => 3, _ => 5 };
+        // A balloon level's goal icons are balloons, one kind each: without kinds the icon row would have none to show.
+        if (gameType == 6) blankNums = Game_StaticFun.GetRandomSequence(BalloonContor.Kinds, goalNum);
     }
 
     /// <summary>One balloon burst.</summary>
