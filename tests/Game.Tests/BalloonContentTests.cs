@@ -8,8 +8,16 @@ public class BalloonContentTests
 {
     /// <summary>Every stage row, and one past them (the top row), is won by the careful bot with a quarter of its clock to spare.</summary>
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void Every_stage_is_won_by_a_careful_player_in_time(int stage)
     {
         using var rig = BalloonRig.Play(stage);
