@@ -15,7 +15,10 @@ public static class HammerNailsScenes
     public const string Hint = "Tap a nail to hammer it in.\nStop when it is flush!";
     public const string PictureFolder = "HammerNails/";
     public const int Columns = 3, Rows = HammerNailsItem.Blocks / Columns;
-    public const float Spacing = 1.95f;
+    /// <summary>Block centres apart across and in depth (deeper, so a standing nail does not hide the one behind it).</summary>
+    public const float Spacing = 1.95f, Depth = 2.3f;
+    /// <summary>The blocks' lean per tilt level: a hint of tension in a board with nails still high.</summary>
+    public const int Lean = 4;
     public static readonly Vector3 BlockSize = new(1.55f, 0.7f, 1.5f);
     /// <summary>The nail's head top over the block's centre: standing out fully, and flush (three steps below).</summary>
     public const float StandingY = 1.67f, FlushY = 0.47f;
@@ -43,7 +46,7 @@ public static class HammerNailsScenes
     public static Vector3 BlockPosition(int n)
     {
         int i = n - 1, column = i % Columns, row = i / Columns;
-        return new Vector3((column - (Columns - 1) / 2f) * Spacing, BlockSize.Y / 2, ((Rows - 1) / 2f - row) * Spacing);
+        return new Vector3((column - (Columns - 1) / 2f) * Spacing, BlockSize.Y / 2, ((Rows - 1) / 2f - row) * Depth);
     }
 
     public static void Build(GameEngine engine)
@@ -58,7 +61,7 @@ public static class HammerNailsScenes
         cam.NearClip = 1f;
         cam.FarClip = 60f;
         cam.BackgroundColor = Table;
-        camGo.Transform.LocalPosition = new Vector3(0.3f, 11.2f, -12.4f);
+        camGo.Transform.LocalPosition = new Vector3(0.3f, 13.4f, -12.6f);
         camGo.Transform.LookAt(new Vector3(0.3f, 0.4f, -0.9f));
         var kick = camGo.AddComponent<BlowKick>();
 
@@ -69,7 +72,7 @@ public static class HammerNailsScenes
         sun.Transform.EulerAngles = new Vector3(58, -35, 0);
 
         // The dark plank under the blocks: tapping it, or a bare block, only knocks.
-        var plankSize = new Vector3(Columns * Spacing + 0.9f, 0.5f, Rows * Spacing + 0.9f);
+        var plankSize = new Vector3(Columns * Spacing + 0.9f, 0.5f, Rows * Depth + 0.5f);
         var plank = TiltKit.Static("dimian", root.Transform, MeshFactory.RoundedBox(plankSize, 0.2f, faces: BoxFaces.All & ~BoxFaces.NegativeY), TiltKit.Paint("plank", Plank, new Color(0.05f, 0.02f, 0f)), new Vector3(0, -0.25f, 0));
         plank.AddComponent<BoxCollider>().Size = plankSize;
 
@@ -92,16 +95,17 @@ public static class HammerNailsScenes
             var block = TiltKit.Static(HammerNails_Dimian.Prefix + number, root.Transform, blockMesh, wood, BlockPosition(n));
             block.Tag = HammerNails_Dimian.BlockTag;
             block.AddComponent<BoxCollider>().Size = BlockSize;
-            block.AddComponent<HammerNails_Dimian>();
+            block.AddComponent<HammerNails_Dimian>().rotationAngle = Lean;
 
             var nail = new GameObject(HammerNails_Dingzi.Prefix + "_" + number, block.Transform);
             nail.Transform.LocalPosition = new Vector3(0, StandingY, 0);
             var shank = TiltKit.Solid("shank", nail.Transform, shankMesh, steel, new Vector3(0, -HeadHeight - ShankLength / 2, 0));
             var head = TiltKit.Solid("head", nail.Transform, headMesh, heads[0]!, new Vector3(0, -HeadHeight / 2, 0));
-            // Generous to the finger: the box covers the head and the shank above the wood, and a little around.
+            // The box is the head and the shank below it, as wide as the head: a nail standing in front never takes
+            // the tap meant for a flush one behind it.
             var box = nail.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.8f, 1.3f, 0.8f);
-            box.Center = new Vector3(0, -0.5f, 0);
+            box.Size = new Vector3(2 * HeadRadius + 0.04f, 1.3f, 2 * HeadRadius + 0.04f);
+            box.Center = new Vector3(0, -0.63f, 0);
             var dingzi = nail.AddComponent<HammerNails_Dingzi>();
             dingzi.head = head.GetComponent<MeshRenderer>();
             dingzi.colours = heads;
@@ -123,7 +127,7 @@ public static class HammerNailsScenes
             Ui.Sprite(engine, PictureFolder + "hammer_icon", () => Ui.Disc(Palette.Cream)));
         counterIcon.RaycastTarget = false;
         TiltKit.Label(HammerNails_Game.GuideName, canvas.Transform, Hint, 38, Ui.Bottom, new Vector2(0, 228), new Vector2(600, 100));
-        var pointer = Ui.Rect(HammerNails_Game.GuidePointName, canvas.Transform, Ui.Centre, Vector2.Zero, new Vector2(80, 94), new Vector2(0.3f, 1f));
+        var pointer = Ui.Rect(HammerNails_Game.GuidePointName, canvas.Transform, Ui.Centre, Vector2.Zero, new Vector2(80, 94), new Vector2(0.39f, 0.96f));
         Ui.Picture(pointer, Ui.Sprite(engine, "PopEveryBubble/hand", () => Ui.Disc(Palette.Cream)));
         pointer.Transform.DOScale(new Vector3(0.85f, 0.85f, 1f), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         var card = ColourCard(engine, canvas.Transform);
@@ -147,7 +151,7 @@ public static class HammerNailsScenes
     static (HammerNails_Chuizi, GameObject) Hammer(Transform root)
     {
         var go = new GameObject("chuizi", root);
-        go.Transform.LocalPosition = new Vector3(Columns * Spacing / 2 + 1.6f, 2.4f, -Rows * Spacing / 2 - 0.2f);
+        go.Transform.LocalPosition = new Vector3(Columns * Spacing / 2 + 1.6f, 2.4f, -Rows * Depth / 2 - 0.2f);
         var iron = TiltKit.Paint("hammer_head", Color.FromHex("#6b7385"), new Color(0.05f, 0.05f, 0.08f));
         var face = TiltKit.Paint("hammer_face", Color.FromHex("#c9d0dc"), new Color(0.1f, 0.1f, 0.12f));
         var handleWood = TiltKit.Paint("hammer_handle", Color.FromHex("#d9773f"), new Color(0.08f, 0.03f, 0f));

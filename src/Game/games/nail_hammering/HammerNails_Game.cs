@@ -172,7 +172,7 @@ public sealed class HammerNails_Game : BaseScene
         if (guide_3d != null && FirstShownNail() is { } nail && Camera.MainOf(Engine) is { } cam)
         {
             var p = cam.WorldToScreenPoint(nail.Transform.Position);
-            guide_3d.Transform.Position = new Vector3(p.X, p.Y, 0);
+            guide_3d.Transform.Position = new Vector3(p.X + 6 * Engine.Screen.CanvasScale, p.Y - 22 * Engine.Screen.CanvasScale, 0); // the fingertip just under the head
             guide_3d.SetActive(true);
         }
         WaitForRoundTouch(onFirstTouch!);
