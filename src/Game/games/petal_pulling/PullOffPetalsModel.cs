@@ -15,7 +15,7 @@ public sealed class PullOffPetalsItem : TimedGameItem
 
     protected override void CheckFields(RowCheck row) => row
         .Integer(nameof(beeNum), beeNum)
-        .Rule(nameof(beeNum), BeeNum is >= 0 and <= MaxBees ? null : $"\"{beeNum}\" is not a number of bees from 0 to {MaxBees} (one a petal)");
+        .Rule(nameof(beeNum), BeeNum is >= 0 and <= MaxBees ? null : $"\"{beeNum}\" is not a number of bees from 0 to {MaxBees}");
 }
 
 /// <summary>The "pullOffpetals" table, loaded once at start.</summary>
