@@ -81,8 +81,9 @@ public static class PetalScenes
             audio.PlayOnAwake = false;
             petal.AddComponent<PullOffPetals_Drag>().audioSource = audio;
 
-            var bee = new GameObject(PullOffPetals_Game.BeePrefix + ConfigNumber.Format(i), flower.Transform);
-            bee.Transform.Position = new Vector3(petal.Transform.Position.X, petal.Transform.Position.Y, BeeDepth);
+            // Bee i's seat is on petal i, where the scene puts it (upright whatever the petal's turn).
+            var bee = new GameObject(PullOffPetals_Game.BeePrefix + ConfigNumber.Format(i), petal.Transform);
+            bee.Transform.SetPositionAndRotation(new Vector3(petal.Transform.Position.X, petal.Transform.Position.Y, BeeDepth), Quaternion.Identity);
             var beeComponent = bee.AddComponent<PullOffPetals_Bee>();
             var look = new GameObject("look", bee.Transform);
             var body = look.AddComponent<SpriteRenderer>();
