@@ -11,7 +11,7 @@ public sealed class PetalPullHint : Component
     /// <summary>One pull, then a short rest.</summary>
     public const float Period = 1.4f, PullSeconds = 0.9f;
     /// <summary>How far the hand pulls, in petal lengths.</summary>
-    public const float Reach = 1.1f;
+    public const float Reach = 0.7f;
 
     Vector3 fromWorld, towardWorld;
     float age;

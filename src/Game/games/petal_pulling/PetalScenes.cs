@@ -12,7 +12,7 @@ namespace Fidgetorium.Game.Games.PetalPulling;
 /// </summary>
 public static class PetalScenes
 {
-    public const string Hint = "Pull off every petal — not the ones with a bee!";
+    public const string Hint = "Pull off all petals — not a bee's!";
     public const string SpeedLine = "The bees hop faster as the flower empties";
     public const string Folder = "PullOffPetals/";
 
@@ -46,8 +46,8 @@ public static class PetalScenes
         cam.BackgroundColor = Sky;
         camGo.Transform.LocalPosition = CameraPlace;
 
-        Picture(engine, "cloud", root.Transform, "cloud", 1.7f, new Vector3(-1.7f, 9.9f, 2f), 0);
-        Picture(engine, "cloud_2", root.Transform, "cloud", 1.3f, new Vector3(1.9f, 4.1f, 2f), 0);
+        Picture(engine, "cloud", root.Transform, "cloud", 1.5f, new Vector3(-1.95f, 3.3f, 2f), 0);
+        Picture(engine, "cloud_2", root.Transform, "cloud", 1.2f, new Vector3(2.05f, 4.7f, 2f), 0);
         Picture(engine, "stem", root.Transform, "stem", 2.1f, new Vector3(0, FlowerCentre.Y - 2.55f, 1f), 1);
         Picture(engine, "grass", root.Transform, "grass", 6.2f, new Vector3(0, 1.35f, -1f), 9);
 

@@ -17,8 +17,8 @@ public sealed class PullOffPetals_Drag : Component
     /// <summary>Below this height a fallen petal is out of sight and stops falling.</summary>
     public const float RestLine = -0.5f;
     /// <summary>The fastest throw a drag gives a released petal (units a second).</summary>
-    public const float MaxThrow = 6f;
-    public const int FlowerOrder = 2, HeldOrder = 7;
+    public const float MaxThrow = 3.5f;
+    public const int FlowerOrder = 2, HeldOrder = 7, CulpritOrder = 12;
 
     public Vector3 deltaPosition;
     public Vector3 defaultPosition;
@@ -106,6 +106,19 @@ public sealed class PullOffPetals_Drag : Component
         }
     }
 
+    /// <summary>Held still where it is, drawn over everything: the petal that lost the level, while it blinks.</summary>
+    public void Freeze()
+    {
+        Body.UseGravity = false;
+        Body.IsKinematic = true;
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+        if (Look != null) Look.SortingOrder = CulpritOrder;
+        var p = Transform.Position;
+        float edge = PetalScenes.ViewHalfHeight * 9f / 16f - PetalScenes.PetalWidth;
+        Transform.Position = new Vector3(Math.Clamp(p.X, -edge, edge), MathF.Max(p.Y, PetalScenes.CameraPlace.Y - PetalScenes.ViewHalfHeight + 0.5f), p.Z);
+    }
+
     /// <summary>Not to be taken (a bee sits on it), or taken already.</summary>
     public void setRed() => GameObject.Tag = PullOffPetals_Game.RedTag;
 
@@ -156,6 +169,7 @@ public sealed class PullOffPetals_Drag : Component
         Body.UseGravity = true;
         var v = throwVelocity;
         v.Z = 0f;
+        v.X *= 0.6f; // a sideways fling still lands in sight
         if (v.Length() > MaxThrow) v = Vector3.Normalize(v) * MaxThrow;
         Body.Velocity = v;
         float lean = v.X >= 0f ? 1f : -1f;

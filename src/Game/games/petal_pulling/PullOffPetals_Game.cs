@@ -376,6 +376,7 @@ public sealed class PullOffPetals_Game : BaseScene
             audioSource.Clip = Engine.Resources.LoadSound(RedClip);
             audioSource.Play();
         }
+        Drag(culprit).Freeze();
         PlayLosingMoment(reason, culprit, "");
         isClickRed = true;
         checkResult();
