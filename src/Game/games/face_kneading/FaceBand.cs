@@ -10,9 +10,9 @@ public sealed class FaceBand : Component
 {
     public const int Segments = 14;
     /// <summary>Width at the face, at the nose, and the narrowest a long pull makes the middle.</summary>
-    public float rootWidth = 1.1f, tipWidth = 0.8f, thinnest = 0.22f;
+    public float rootWidth = 1.15f, tipWidth = 0.85f, thinnest = 0.3f;
     /// <summary>How quickly the middle thins per unit of length.</summary>
-    public float thinning = 0.45f;
+    public float thinning = 0.3f;
     public Transform? root, tip;
     public Mesh? mesh;
     MeshRenderer? view;
