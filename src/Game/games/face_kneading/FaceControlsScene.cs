@@ -32,10 +32,10 @@ public static class FaceControlsScene
 
         // The soft ball, held at local z 2 by its deformer: its holder sits 2 in front of where it shows.
         var holder = new GameObject("SoftHolder", root.Transform);
-        holder.Transform.LocalPosition = new Vector3(0, 1.6f, -MeshDeformer.HeldZ);
+        holder.Transform.LocalPosition = new Vector3(0, 1.9f, -MeshDeformer.HeldZ);
         var ball = new GameObject("SoftBall", holder.Transform);
         ball.Transform.LocalPosition = new Vector3(0, 0, MeshDeformer.HeldZ);
-        ball.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
+        ball.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
         var mr = ball.AddComponent<MeshRenderer>();
         mr.Mesh = MeshFactory.Sphere(1f, BallSegments, BallRings);
         mr.SharedMaterial = new Material(name: "soft_ball") { Color = Color.FromHex("#ff9bb3") };
@@ -53,7 +53,7 @@ public static class FaceControlsScene
 
         // The fling rig: the body (no gravity, some drag) carries the spun box; the handle hangs under it.
         var bodyGo = new GameObject("FlingBody", root.Transform);
-        bodyGo.Transform.LocalPosition = new Vector3(0, -2.2f, 0);
+        bodyGo.Transform.LocalPosition = new Vector3(0, -1.2f, 0);
         var rb = bodyGo.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.Drag = 1.5f;
@@ -63,7 +63,7 @@ public static class FaceControlsScene
         box.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(name: "spin_box") { Color = Palette.Mint };
 
         var mid = new GameObject("HandleHome", root.Transform);
-        mid.Transform.LocalPosition = new Vector3(0, -4.3f, 0);
+        mid.Transform.LocalPosition = new Vector3(0, -3.1f, 0);
         var handle = new GameObject("Handle", mid.Transform);
         handle.AddComponent<MeshRenderer>().Mesh = MeshFactory.Sphere(0.3f, 16, 10);
         handle.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(name: "handle") { Color = Palette.Berry };
