@@ -71,6 +71,7 @@ public abstract class PlayDrive
         SmashingGlass.SceneName => new GlassThrows(),
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
+        Games.PetalPulling.PullOffPetals_Game.SceneName => new PetalPull(),
         BalloonContor.SceneName => new BalloonStrokes(),
         HammerNails_Game.SceneName => new NailTaps(),
         Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
