@@ -22,6 +22,7 @@ public static class GameScenes
         Fidgetorium.Game.Games.PetalPulling.PetalScenes.Register(engine);
         Fidgetorium.Game.Games.NailHammering.HammerNailsScenes.Register(engine);
         Fidgetorium.Game.Games.Balloons.BalloonScenes.Register(engine);
+        Fidgetorium.Game.Games.FaceKneading.FaceScenes.Register(engine);
         Fidgetorium.Game.Games.TargetFinding.FindTargetScenes.Register(engine);
     }
 }
