@@ -266,9 +266,9 @@ public static class GolfScenes
         var canvasGo = new GameObject("Canvas", bg);
         canvasGo.AddComponent<Canvas>().SortingOrder = 5;
         var pointer = Ui.Rect("pointer", canvasGo.Transform, Ui.Centre, Vector2.Zero, new Vector2(40, 40));
-        Ui.Picture("aim", pointer.Transform, Ui.Centre, new Vector2(0, 126), new Vector2(24, 192), Sprite(engine, "aim"));
+        Ui.Picture("aim", pointer.Transform, Ui.Centre, new Vector2(0, 150), new Vector2(28, 240), Sprite(engine, "aim"));
         string[] names = { "point", "point (1)", "point (2)" };
-        float[] at = { 62, 104, 146 }, width = { 54, 63, 72 };
+        float[] at = { 80, 126, 172 }, width = { 60, 72, 84 };
         for (int i = 0; i < 3; i++)
         {
             var mark = Ui.Picture(names[i], pointer.Transform, Ui.Centre, new Vector2(0, at[i]), new Vector2(width[i], width[i] * 44 / 72f), Sprite(engine, "mark_" + ConfigNumber.Format(i + 1)));
@@ -277,7 +277,8 @@ public static class GolfScenes
         // The arrow is turned half round: a step "back" in its own space carries it out along the aim.
         var arrow = Ui.Rect("Arrrow", pointer.Transform, Ui.Centre, new Vector2(0, at[2]), new Vector2(10, 10));
         arrow.Transform.LocalRotation = Rotation.Euler(0, 0, 180);
-        Ui.Picture("head", arrow.Transform, Ui.Centre, new Vector2(0, at[2] - 40), new Vector2(60, 50), Sprite(engine, "arrow"));
+        // Its head starts just ahead of the ball and reaches the third mark as the charge ends (about 34 frames of 3.5).
+        Ui.Picture("head", arrow.Transform, Ui.Centre, new Vector2(0, at[2] - 52), new Vector2(66, 55), Sprite(engine, "arrow"));
         pointer.GameObject.SetActive(false);
         return pointer;
     }

@@ -32,7 +32,7 @@ public sealed class Rebound : Component
         double now = Engine.Time.Time;
         if (now - lastKnock < SameHitSeconds) return;
         lastKnock = now;
-        m_AudioSource.Volume = Math.Clamp(impact / FullImpact, 0.3f, 1f);
+        m_AudioSource.Volume = Math.Clamp(impact / FullImpact, 0.8f, 1f); // softer for a soft hit, never more than 2 dB under the game's loudness
         m_AudioSource.Play();
         knocks++;
     }
