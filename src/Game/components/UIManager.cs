@@ -8,7 +8,7 @@ namespace Fidgetorium.Game.Components;
 /// <summary>
 /// The countdown warning of a level: in the last ten seconds of the clock a soft glow round the screen's edges blinks,
 /// 0.25 s on and 0.25 s off (two gentle flashes a second), until the match or the round is over (the result screen
-/// is up, or the glass-wiping round-end flag is raised). In the pencil scene it also switches the swipe hints with
+/// is up, the level has decided its match, or the glass-wiping round-end flag is raised). In the pencil scene it also switches the swipe hints with
 /// the player's first swipe. It reads the seconds from the countdown text the level base writes ("12s").
 /// A level scene adds it with one line after building its interface: <c>UIManager.AddTo(engine, canvas);</c>
 /// </summary>
@@ -102,7 +102,7 @@ public sealed class UIManager : Component
     protected override void Update()
     {
         // The match or the round is over: the warning stops (whether the glow is on or between two flashes).
-        if (Blinking && (GameEnd.I != null || GameStatic.Cur_Game_End == 1))
+        if (Blinking && (GameEnd.I != null || GameStatic.Cur_Game_End == 1 || Level() is { MatchDecided: true }))
         {
             GameStatic.Cur_Game_End = 0;
             CancelInvoke(nameof(ShowOne));
@@ -145,6 +145,14 @@ public sealed class UIManager : Component
                 Switch(false);
             }
         }
+    }
+
+    BaseScene? level;
+
+    BaseScene? Level()
+    {
+        if (level == null || !level.IsAlive) level = Engine.Objects.FindObjectOfType<BaseScene>();
+        return level;
     }
 
     void StartBlinking()
