@@ -36,7 +36,7 @@ public static class PencilScenes
             r.RegisterSound(SPTouchManager.GrindClip + ConfigNumber.Format(k), () => Grind(look));
         }
         r.RegisterSound(SPTouchManager.PlainGrindClip, () => Grind(0));
-        r.RegisterSound(SPTouchManager.DoneClip, SoundRecipes.Chime);
+        r.RegisterSound(SPTouchManager.DoneClip, Done);
     }
 
     /// <summary>
@@ -58,6 +58,18 @@ public static class PencilScenes
         SoundSynth.Tone(b, 0f, len, Waveform.Triangle, 118f + 6f * look, 112f + 6f * look, new Envelope(0.02f, 0.1f, 0.6f, 0.08f), 0.18f, 22f, 0.04f);
         SoundSynth.LowPass(b, 7500f);
         return SoundRecipes.Finish("sharpener_" + ConfigNumber.Format(look), b);
+    }
+
+    /// <summary>The last pencil done: a quick rising "ding-ding" of two bells.</summary>
+    static AudioClip Done()
+    {
+        var b = SoundSynth.Buffer(0.9f);
+        foreach (var (at, hz) in new[] { (0f, 1318.5f), (0.12f, 1975.5f) })
+        {
+            SoundSynth.Tone(b, at, 0.75f, Waveform.Sine, hz, hz, Envelope.Pluck(0.6f, 0.004f), 0.7f);
+            SoundSynth.Tone(b, at, 0.4f, Waveform.Sine, hz * 2.4f, hz * 2.4f, Envelope.Pluck(0.25f, 0.004f), 0.15f);
+        }
+        return SoundRecipes.Finish("pencil_done", b);
     }
 
     /// <summary>A lump of shavings: three curls of wood with a rim of paint, inactive until it is placed.</summary>
