@@ -105,11 +105,10 @@ public sealed class UIManager : Component
         if (Blinking && (GameEnd.I != null || GameStatic.Cur_Game_End == 1 || Level() is { MatchDecided: true }))
         {
             GameStatic.Cur_Game_End = 0;
-            CancelInvoke(nameof(ShowOne));
-            CancelInvoke(nameof(ShowTwo));
             Blinking = false;
             Show(false);
         }
+        if (Blinking) Blink();
         var model = Comm_GlobalModel.Loaded;
         if (model != null && model.isStop) return;
 
@@ -155,21 +154,32 @@ public sealed class UIManager : Component
         return level;
     }
 
+    double blinkClock;
+
     void StartBlinking()
     {
         open = 0;
         open2 = 1;
         Blinking = true;
+        blinkClock = 0;
         ShowOne();
-        InvokeRepeating(nameof(ShowOne), Period, Period);
     }
 
-    /// <summary>Shows the glow and hides it again 0.25 s later.</summary>
-    public void ShowOne()
+    /// <summary>
+    /// The blink's clock in game time (a pause holds it): <see cref="ShowOne"/> at the start of every
+    /// <see cref="Period"/>, <see cref="ShowTwo"/> <see cref="OnSeconds"/> later. Counted here rather than by delayed
+    /// calls, so a blinking warning schedules nothing.
+    /// </summary>
+    void Blink()
     {
-        Show(true);
-        Invoke(nameof(ShowTwo), OnSeconds);
+        blinkClock += Engine.Time.DeltaTime;
+        bool on = blinkClock % Period < OnSeconds - 1e-4;
+        if (on && show is { ActiveSelf: false }) ShowOne();
+        else if (!on && show is { ActiveSelf: true }) ShowTwo();
     }
+
+    /// <summary>Shows the glow (it goes again after <see cref="OnSeconds"/>).</summary>
+    public void ShowOne() => Show(true);
 
     public void ShowTwo() => Show(false);
 

@@ -2,7 +2,8 @@ namespace Fidgetorium.Game.Games.PencilSharpening;
 
 /// <summary>
 /// The looping swipe hint: the first picture for a second, then the second slides from local x −16 to 9, then the
-/// last picture for a second, a second of nothing, and again. Switching the component off stops the loop.
+/// last picture for a second, a second of nothing, and again. Switching the component off stops the loop. The
+/// waits are counted here in game time (a pause holds them), so the loop schedules nothing while it runs.
 /// </summary>
 public sealed class SPAnimManager : Component
 {
@@ -14,18 +15,37 @@ public sealed class SPAnimManager : Component
     public float speed = 0.5f;
     public int openM;
 
+    float wait;
+    Action? then;
+    Action onEnable2, end2, onEnable3, end;
+
+    public SPAnimManager()
+    {
+        onEnable2 = OnEnable2;
+        end2 = End2;
+        onEnable3 = OnEnable3;
+        end = End;
+    }
+
+    /// <summary>Calls <paramref name="next"/> after <paramref name="seconds"/> of game time (one wait at a time).</summary>
+    void After(float seconds, Action next)
+    {
+        wait = seconds;
+        then = next;
+    }
+
     protected override void OnEnable()
     {
         openM = 0;
         Show(1, false);
         Show(2, false);
         Show(0, true);
-        Invoke(nameof(OnEnable2), 1f);
+        After(1f, onEnable2);
     }
 
     protected override void OnDisable()
     {
-        CancelInvoke();
+        then = null;
         openM = 0;
         for (int i = 0; i < anim.Length; i++) Show(i, false);
     }
@@ -44,6 +64,16 @@ public sealed class SPAnimManager : Component
 
     protected override void Update()
     {
+        if (then != null)
+        {
+            wait -= Engine.Time.DeltaTime;
+            if (wait <= 0f)
+            {
+                var next = then;
+                then = null;
+                next();
+            }
+        }
         if (openM != 1 || anim[1] is not { } slide) return;
         var p = slide.Transform.LocalPosition;
         if (p.X < To)
@@ -54,19 +84,19 @@ public sealed class SPAnimManager : Component
         openM = 0;
         Show(1, false);
         Show(2, true);
-        Invoke(nameof(End2), 1f);
+        After(1f, end2);
     }
 
     public void End2()
     {
         Show(2, false);
-        Invoke(nameof(OnEnable3), 1f);
+        After(1f, onEnable3);
     }
 
     public void OnEnable3()
     {
         Show(0, true);
-        Invoke(nameof(OnEnable2), 1f);
+        After(1f, onEnable2);
     }
 
     public void MoveObj()
@@ -74,14 +104,14 @@ public sealed class SPAnimManager : Component
         Show(0, false);
         Show(1, true);
         openM = 1;
-        Invoke(nameof(End), 1f);
+        After(1f, end);
     }
 
     public void End()
     {
         Show(0, false);
         Show(2, true);
-        Invoke(nameof(End2), 1f);
+        After(1f, end2);
     }
 
     void Show(int i, bool on)
