@@ -7,6 +7,7 @@ using Fidgetorium.Game.Games.DiceRolling;
 using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
+using Fidgetorium.Game.Games.NailHammering;
 
 namespace Fidgetorium.Game.Tools;
 
@@ -71,6 +72,7 @@ public abstract class PlayDrive
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
         BalloonContor.SceneName => new BalloonStrokes(),
+        HammerNails_Game.SceneName => new NailTaps(),
         Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
         _ => null,
     };
@@ -408,35 +410,57 @@ sealed class BalloonStrokes : PlayDrive
 }
 
 /// <summary>
-/// A finger sweeping right from the pencil, stroke after stroke, at most 40 strokes over the frames given: the first
-/// four pencils need 40, so the fifth is never used up. The starting "tap" moves a little to the right while it is
-/// held, as a swipe must, since the level starts its clock with the first swipe.
+/// A tap every 0.2 s of game time (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
+/// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
+/// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
 /// </summary>
-sealed class PencilStrokes : PlayDrive
+sealed class NailTaps : PlayDrive
 {
-    const float Step = 24f;
-    Games.PencilSharpening.SPTouchManager? game;
-    Vector2 from;
-    int nudges;
+    const float Period = 0.2f;
+    HammerNails_Game? game;
+    double startTime;
+    int taps, knocks, next, lastTap = -1;
 
-    public override string What => "a finger sweeping right from the pencil, stroke after stroke";
+    public override string What => "a tap on a nail every 0.2 s, never driving one flush";
 
-    protected override Vector2 StartTap => from + new Vector2(nudges++ % 2 * Step, 0);
+    protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
 
     protected override void Start()
     {
-        Level = game = Games.PencilSharpening.SPTouchManager.gameInstane ?? throw new InvalidOperationException("the pencil level is not running");
-        var end = game.EndPos ?? throw new InvalidOperationException("the pencil level has no resting place");
-        from = ScreenPointOf(end.Transform.Position - new Vector3(Games.PencilSharpening.PencilScenes.PencilLength * 0.6f, 0, 0));
-        nudges = 0;
+        Level = game = HammerNails_Game.gameInstane ?? throw new InvalidOperationException("the nail level is not running");
+        startTime = Engine.Time.Time;
+        taps = knocks = next = 0;
+        lastTap = -1;
     }
 
     protected override void Drive(int frame)
     {
-        int length = Math.Max(6, Total / 40), at = frame % length;
-        Device.PointerPosition = from + new Vector2(at * Step, 0);
-        Device.SetButton(MouseButton.Left, at < length - 1);
+        int tap = (int)((Engine.Time.Time - startTime) / Period);
+        if (tap == lastTap)
+        {
+            Device.SetButton(MouseButton.Left, false); // the release aims the swing
+            return;
+        }
+        lastTap = tap;
+        Device.PointerPosition = Aim();
+        Device.SetButton(MouseButton.Left, true);
     }
 
-    protected override string Report() => F($"{game!.currNum} pencils used up, the one in the sharpener {game.target?.Transform.LocalScale.Z:0.00} long");
+    Vector2 Aim()
+    {
+        var nails = game!.ShownNails().ToList();
+        for (int i = 0; i < nails.Count; i++)
+        {
+            var nail = nails[(next + i) % nails.Count];
+            if (nail.Num <= 2) continue;
+            next = (next + i + 1) % nails.Count;
+            taps++;
+            return ScreenPointOf(nail.head!.Transform.Position);
+        }
+        knocks++;
+        var bare = game.blockDic!.Values.FirstOrDefault(b => b.Transform.GetChild(0).LocalPosition.Y > 50f) ?? game.blockDic.Values.First();
+        return ScreenPointOf(bare.Transform.GetChild(1).Position);
+    }
+
+    protected override string Report() => F($"{taps} blows on nails, {knocks} knocks on bare wood; {game!.currPetals} of {game.totalPetals} blows of the round landed");
 }
