@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Games.Balloons;
 using Fidgetorium.Game.Games.BubblePopping;
 using Fidgetorium.Game.Games.DiceRolling;
 using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
+using Fidgetorium.Game.Games.NailHammering;
 
 namespace Fidgetorium.Game.Tools;
 
@@ -69,6 +71,11 @@ public abstract class PlayDrive
         SmashingGlass.SceneName => new GlassThrows(),
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
+        Games.PetalPulling.PullOffPetals_Game.SceneName => new PetalPull(),
+        BalloonContor.SceneName => new BalloonStrokes(),
+        HammerNails_Game.SceneName => new NailTaps(),
+        Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
+        Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
         Games.Golf.GolfScript.SceneName => new GolfPutts(),
         _ => null,
     };
@@ -94,6 +101,9 @@ public abstract class PlayDrive
     /// <summary>Where the round's first touch goes.</summary>
     protected virtual Vector2 StartTap => new(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
 
+    /// <summary>How far the first touch slides while held (a round that a swipe starts needs one).</summary>
+    protected virtual Vector2 StartSlide => Vector2.Zero;
+
     /// <summary>The round is being played (its first touch started it, and the drive has let go of that tap).</summary>
     public bool Playing => playFrom >= 0;
 
@@ -103,7 +113,7 @@ public abstract class PlayDrive
         if (playFrom < 0)
         {
             if (Level is { IsAlive: true, isStart: true }) playFrom = frame + 1; // this frame lets go of the tap
-            Device.PointerPosition = StartTap;
+            Device.PointerPosition = StartTap + (frame % TapPeriod == TapHeld - 1 ? StartSlide : Vector2.Zero);
             Device.SetButton(MouseButton.Left, playFrom < 0 && frame % TapPeriod < TapHeld);
             return;
         }
@@ -365,4 +375,98 @@ sealed class MazeTilt : PlayDrive
     }
 
     protected override string Report() => F($"the ball rolled {travelled:0.0} units");
+}
+
+/// <summary>
+/// Strokes on the pump, pressed again as each stroke runs out, let go just under the balloon's band and pressed again
+/// once it has sagged: the balloon is pumped all along and never matched.
+/// </summary>
+sealed class BalloonStrokes : PlayDrive
+{
+    BalloonContor? game;
+    Vector2 pump;
+    int strokes, pumpedFrames;
+
+    public override string What => "strokes on the pump, the balloon kept just under its band";
+
+    protected override Vector2 StartTap => pump;
+
+    protected override void Start()
+    {
+        Level = game = BalloonContor.gameInstane ?? throw new InvalidOperationException("the balloon level is not running");
+        var handle = GameObject.Find("handle") ?? throw new InvalidOperationException("the balloon level has no pump handle");
+        pump = ScreenPointOf(handle.Transform.Position);
+        strokes = pumpedFrames = 0;
+    }
+
+    protected override void Drive(int frame)
+    {
+        var g = game!;
+        float low = g.leveSize - BalloonStages.Band, ratio = g.Ratio;
+        bool held = Device.IsButtonHeld(MouseButton.Left);
+        bool want = held ? ratio < low - 0.06f : ratio < low - 0.22f;
+        if (held && g.timer > BalloonStages.PumpPeriod) want = false; // the stroke ran out: let go to press again
+        if (want && !held) strokes++;
+        if (want) pumpedFrames++;
+        Device.PointerPosition = pump;
+        Device.SetButton(MouseButton.Left, want);
+    }
+
+    protected override string Report() => F($"{strokes} strokes, pumping in {pumpedFrames} frames; the balloon at {game!.Ratio:0.00} of its frame's {game.leveSize:0.00}");
+}
+
+/// <summary>
+/// A tap every 0.2 s of game time (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
+/// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
+/// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
+/// </summary>
+sealed class NailTaps : PlayDrive
+{
+    const float Period = 0.2f;
+    HammerNails_Game? game;
+    double startTime;
+    int taps, knocks, next, lastTap = -1;
+
+    public override string What => "a tap on a nail every 0.2 s, never driving one flush";
+
+    protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
+
+    protected override void Start()
+    {
+        Level = game = HammerNails_Game.gameInstane ?? throw new InvalidOperationException("the nail level is not running");
+        startTime = Engine.Time.Time;
+        taps = knocks = next = 0;
+        lastTap = -1;
+    }
+
+    protected override void Drive(int frame)
+    {
+        int tap = (int)((Engine.Time.Time - startTime) / Period);
+        if (tap == lastTap)
+        {
+            Device.SetButton(MouseButton.Left, false); // the release aims the swing
+            return;
+        }
+        lastTap = tap;
+        Device.PointerPosition = Aim();
+        Device.SetButton(MouseButton.Left, true);
+    }
+
+    Vector2 Aim()
+    {
+        var nails = game!.ShownNails().ToList();
+        for (int i = 0; i < nails.Count; i++)
+        {
+            var nail = nails[(next + i) % nails.Count];
+            if (nail.Num <= 2) continue;
+            next = (next + i + 1) % nails.Count;
+            taps++;
+            return ScreenPointOf(nail.head!.Transform.Position);
+        }
+        knocks++;
+        var bare = game.blockDic!.Values.FirstOrDefault(b => b.Transform.GetChild(0).LocalPosition.Y > 50f) ?? game.blockDic.Values.First();
+        return ScreenPointOf(bare.Transform.GetChild(1).Position);
+    }
+
+    protected override string Report() => F($"{taps} blows on nails, {knocks} knocks on bare wood; {game!.currPetals} of {game.totalPetals} blows of the round landed");
 }
