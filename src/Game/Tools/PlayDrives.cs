@@ -7,6 +7,7 @@ using Fidgetorium.Game.Games.DiceRolling;
 using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
+using Fidgetorium.Game.Games.NailHammering;
 
 namespace Fidgetorium.Game.Tools;
 
@@ -70,7 +71,11 @@ public abstract class PlayDrive
         SmashingGlass.SceneName => new GlassThrows(),
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
+        Games.PetalPulling.PullOffPetals_Game.SceneName => new PetalPull(),
         BalloonContor.SceneName => new BalloonStrokes(),
+        HammerNails_Game.SceneName => new NailTaps(),
+        Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
+        Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
         _ => null,
     };
 
@@ -95,6 +100,9 @@ public abstract class PlayDrive
     /// <summary>Where the round's first touch goes.</summary>
     protected virtual Vector2 StartTap => new(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
 
+    /// <summary>How far the first touch slides while held (a round that a swipe starts needs one).</summary>
+    protected virtual Vector2 StartSlide => Vector2.Zero;
+
     /// <summary>The round is being played (its first touch started it, and the drive has let go of that tap).</summary>
     public bool Playing => playFrom >= 0;
 
@@ -104,7 +112,7 @@ public abstract class PlayDrive
         if (playFrom < 0)
         {
             if (Level is { IsAlive: true, isStart: true }) playFrom = frame + 1; // this frame lets go of the tap
-            Device.PointerPosition = StartTap;
+            Device.PointerPosition = StartTap + (frame % TapPeriod == TapHeld - 1 ? StartSlide : Vector2.Zero);
             Device.SetButton(MouseButton.Left, playFrom < 0 && frame % TapPeriod < TapHeld);
             return;
         }
@@ -404,4 +412,60 @@ sealed class BalloonStrokes : PlayDrive
     }
 
     protected override string Report() => F($"{strokes} strokes, pumping in {pumpedFrames} frames; the balloon at {game!.Ratio:0.00} of its frame's {game.leveSize:0.00}");
+}
+
+/// <summary>
+/// A tap every 0.2 s of game time (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
+/// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
+/// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
+/// </summary>
+sealed class NailTaps : PlayDrive
+{
+    const float Period = 0.2f;
+    HammerNails_Game? game;
+    double startTime;
+    int taps, knocks, next, lastTap = -1;
+
+    public override string What => "a tap on a nail every 0.2 s, never driving one flush";
+
+    protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
+
+    protected override void Start()
+    {
+        Level = game = HammerNails_Game.gameInstane ?? throw new InvalidOperationException("the nail level is not running");
+        startTime = Engine.Time.Time;
+        taps = knocks = next = 0;
+        lastTap = -1;
+    }
+
+    protected override void Drive(int frame)
+    {
+        int tap = (int)((Engine.Time.Time - startTime) / Period);
+        if (tap == lastTap)
+        {
+            Device.SetButton(MouseButton.Left, false); // the release aims the swing
+            return;
+        }
+        lastTap = tap;
+        Device.PointerPosition = Aim();
+        Device.SetButton(MouseButton.Left, true);
+    }
+
+    Vector2 Aim()
+    {
+        var nails = game!.ShownNails().ToList();
+        for (int i = 0; i < nails.Count; i++)
+        {
+            var nail = nails[(next + i) % nails.Count];
+            if (nail.Num <= 2) continue;
+            next = (next + i + 1) % nails.Count;
+            taps++;
+            return ScreenPointOf(nail.head!.Transform.Position);
+        }
+        knocks++;
+        var bare = game.blockDic!.Values.FirstOrDefault(b => b.Transform.GetChild(0).LocalPosition.Y > 50f) ?? game.blockDic.Values.First();
+        return ScreenPointOf(bare.Transform.GetChild(1).Position);
+    }
+
+    protected override string Report() => F($"{taps} blows on nails, {knocks} knocks on bare wood; {game!.currPetals} of {game.totalPetals} blows of the round landed");
 }
