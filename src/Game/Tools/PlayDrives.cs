@@ -7,8 +7,8 @@ using Fidgetorium.Game.Games.DiceRolling;
 using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
-using Fidgetorium.Game.Games.NailHammering;
 using Fidgetorium.Game.Games.TargetFinding;
+using Fidgetorium.Game.Games.NailHammering;
 
 namespace Fidgetorium.Game.Tools;
 
@@ -76,6 +76,8 @@ public abstract class PlayDrive
         BalloonContor.SceneName => new BalloonStrokes(),
         HammerNails_Game.SceneName => new NailTaps(),
         Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
+        Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
+        Games.Golf.GolfScript.SceneName => new GolfPutts(),
         FindTarget.SceneName => new PilePush(),
         _ => null,
     };
