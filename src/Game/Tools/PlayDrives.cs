@@ -7,8 +7,8 @@ using Fidgetorium.Game.Games.DiceRolling;
 using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
-using Fidgetorium.Game.Games.TargetFinding;
 using Fidgetorium.Game.Games.NailHammering;
+using Fidgetorium.Game.Games.TargetFinding;
 
 namespace Fidgetorium.Game.Tools;
 
