@@ -297,6 +297,17 @@ sealed class PetalRig : IDisposable
         return new PetalRig(driver);
     }
 
+    /// <summary>Starts the shipped game at the menu and plays its level <paramref name="level"/>.</summary>
+    public static PetalRig PlayShipped(int level)
+    {
+        var driver = new GameDriver().Start();
+        driver.User.level = level;
+        var backdrop = PullOffPetals_Game.gameInstane;
+        Comm_Main_Game.gameInstance!.clickMatch();
+        Assert.True(driver.RunUntil(() => PullOffPetals_Game.gameInstane is { } g && g != backdrop && g.currStage > 0, 3f), $"level {level} opens");
+        return new PetalRig(driver);
+    }
+
     public void Dispose() => Driver.Dispose();
 
     /// <summary>Runs until the flower shows its hints and waits for its first touch.</summary>
