@@ -8,7 +8,7 @@ namespace Fidgetorium.Game.Games.NailHammering;
 /// </summary>
 public sealed class BlowKick : Component
 {
-    public const float Seconds = 0.14f, Dip = 0.07f, Wobble = 0.025f;
+    public const float Seconds = 0.09f, Dip = 0.075f, Wobble = 0.025f;
 
     Vector3 rest;
     float age = -1f;
@@ -36,6 +36,6 @@ public sealed class BlowKick : Component
             return;
         }
         float fade = (1f - k) * (1f - k);
-        Transform.LocalPosition = rest + new Vector3(Wobble * MathF.Sin(k * 19f) * fade, -Dip * MathF.Cos(k * 11f) * fade, 0);
+        Transform.LocalPosition = rest + new Vector3(Wobble * MathF.Sin(k * 12f) * fade, -Dip * MathF.Cos(k * 7f) * fade, 0);
     }
 }
