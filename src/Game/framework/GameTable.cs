@@ -89,7 +89,7 @@ public abstract class GameTable<TItem> : IGameTable where TItem : GameItem
         for (int i = 0; i < root.Datas.Count; i++)
         {
             var item = root.Datas[i] ?? throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1} is empty");
-            item.Check(new RowCheck(FileName, i + 1));
+            item.Check(new RowCheck(FileName, i + 1) { StageAndRound = $"stage {item.stage}, round {item.round}" });
             if (seen.TryGetValue(item.Key, out int first))
                 throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1}: stage {item.stage} round {item.round} is already given in row {first}");
             seen[item.Key] = i + 1;

@@ -21,6 +21,9 @@ public sealed class RowCheck
     /// <summary>The row's place in the file, counted from 1.</summary>
     public int Row { get; }
 
+    /// <summary>The stage and round the row says it holds (as written), named at the end of a fault; null leaves them out.</summary>
+    public string? StageAndRound { get; init; }
+
     /// <summary>A decimal integer.</summary>
     public RowCheck Integer(string key, string? value)
     {
@@ -82,5 +85,6 @@ public sealed class RowCheck
     static string Describe(string? value) => value == null ? "(none)" : value.Length == 0 ? "\"\" (empty)" : "\"" + value + "\"";
 
     void Fail(string key, string what) =>
-        throw new GameDataException($"configuration file Jsons/{file}, row {Row.ToString(CultureInfo.InvariantCulture)}: {key} {what}");
+        throw new GameDataException($"configuration file Jsons/{file}, row {Row.ToString(CultureInfo.InvariantCulture)}: {key} {what}"
+            + (StageAndRound == null ? "" : " (" + StageAndRound + ")"));
 }
