@@ -74,6 +74,9 @@ public abstract class PlayDrive
         Games.PetalPulling.PullOffPetals_Game.SceneName => new PetalPull(),
         BalloonContor.SceneName => new BalloonStrokes(),
         HammerNails_Game.SceneName => new NailTaps(),
+        Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
+        Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
+        Games.Golf.GolfScript.SceneName => new GolfPutts(),
         _ => null,
     };
 
@@ -98,6 +101,9 @@ public abstract class PlayDrive
     /// <summary>Where the round's first touch goes.</summary>
     protected virtual Vector2 StartTap => new(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
 
+    /// <summary>How far the first touch slides while held (a round that a swipe starts needs one).</summary>
+    protected virtual Vector2 StartSlide => Vector2.Zero;
+
     /// <summary>The round is being played (its first touch started it, and the drive has let go of that tap).</summary>
     public bool Playing => playFrom >= 0;
 
@@ -107,7 +113,7 @@ public abstract class PlayDrive
         if (playFrom < 0)
         {
             if (Level is { IsAlive: true, isStart: true }) playFrom = frame + 1; // this frame lets go of the tap
-            Device.PointerPosition = StartTap;
+            Device.PointerPosition = StartTap + (frame % TapPeriod == TapHeld - 1 ? StartSlide : Vector2.Zero);
             Device.SetButton(MouseButton.Left, playFrom < 0 && frame % TapPeriod < TapHeld);
             return;
         }
@@ -410,18 +416,18 @@ sealed class BalloonStrokes : PlayDrive
 }
 
 /// <summary>
-/// A tap every 0.2 s of game time (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
+/// A tap every 0.3 s of game time, a brisk player (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
 /// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
 /// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
 /// </summary>
 sealed class NailTaps : PlayDrive
 {
-    const float Period = 0.2f;
+    const float Period = 0.3f;
     HammerNails_Game? game;
     double startTime;
     int taps, knocks, next, lastTap = -1;
 
-    public override string What => "a tap on a nail every 0.2 s, never driving one flush";
+    public override string What => "a tap on a nail every 0.3 s, never driving one flush";
 
     protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
 

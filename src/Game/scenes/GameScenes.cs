@@ -22,5 +22,8 @@ public static class GameScenes
         Fidgetorium.Game.Games.PetalPulling.PetalScenes.Register(engine);
         Fidgetorium.Game.Games.NailHammering.HammerNailsScenes.Register(engine);
         Fidgetorium.Game.Games.Balloons.BalloonScenes.Register(engine);
+        Fidgetorium.Game.Games.FaceKneading.FaceScenes.Register(engine);
+        Fidgetorium.Game.Games.PencilSharpening.PencilScenes.Register(engine);
+        Fidgetorium.Game.Games.Golf.GolfScenes.Register(engine);
     }
 }

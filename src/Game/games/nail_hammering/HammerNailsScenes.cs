@@ -122,6 +122,7 @@ public static class HammerNailsScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine);
+        Components.UIManager.AddTo(engine, canvas);
         var counter = TiltKit.Label(HammerNails_Game.CounterName, canvas.Transform, "0 / 0", 34, Ui.Top, new Vector2(22, -216), new Vector2(140, 48));
         var counterIcon = Ui.Picture(Ui.Rect("blows_icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(44, 44), new Vector2(1, 0.5f)),
             Ui.Sprite(engine, PictureFolder + "hammer_icon", () => Ui.Disc(Palette.Cream)));
@@ -174,16 +175,16 @@ public static class HammerNailsScenes
         ps.PlayOnAwake = false;
         ps.Loop = false;
         ps.Duration = 0.1f;
-        ps.BurstCount = 26;
+        ps.BurstCount = 34;
         ps.Shape = ParticleShape.Cone;
         ps.ShapeAngle = 55f;
         ps.ShapeRadius = 0.15f;
         ps.StartSpeed = new ParticleRange(2.5f, 5f);
         ps.StartLifetime = new ParticleRange(0.35f, 0.6f);
-        ps.StartSize = new ParticleRange(0.18f, 0.34f);
+        ps.StartSize = new ParticleRange(0.26f, 0.46f);
         ps.EndSizeFactor = 0.2f;
         ps.GravityModifier = 1.2f;
-        ps.MaxParticles = 32;
+        ps.MaxParticles = 40;
         ps.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.3f, Palette.Sun), (1f, Palette.Sun.WithAlpha(0f)));
         ps.Texture = ProceduralTextures.RadialGradientDisc(32, Color.White, new Color(1, 1, 1, 0), 0.4f, "nail_spark");
         go.AddComponent<DingziPartical>();
