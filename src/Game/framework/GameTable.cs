@@ -16,7 +16,7 @@ public abstract class GameItem
     /// <summary>Checks the fields every row has, then the record's own (<see cref="CheckFields"/>).</summary>
     public void Check(RowCheck row)
     {
-        row.Integer(nameof(stage), stage).Integer(nameof(round), round).Integer(nameof(totalRound), totalRound);
+        row.Integer(nameof(stage), stage).Integer(nameof(round), round).At(stage, round).Integer(nameof(totalRound), totalRound);
         if (this is TimedGameItem timed) row.Integer(nameof(timed.totalTime), timed.totalTime);
         CheckFields(row);
     }

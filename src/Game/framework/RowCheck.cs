@@ -21,6 +21,16 @@ public sealed class RowCheck
     /// <summary>The row's place in the file, counted from 1.</summary>
     public int Row { get; }
 
+    /// <summary>The stage and round of the row once they are read (" (stage 2, round 1)"), added to every later fault.</summary>
+    public string Place { get; private set; } = "";
+
+    /// <summary>Names the row's stage and round in the faults found after this.</summary>
+    public RowCheck At(string stage, string round)
+    {
+        Place = $" (stage {stage}, round {round})";
+        return this;
+    }
+
     /// <summary>A decimal integer.</summary>
     public RowCheck Integer(string key, string? value)
     {
@@ -82,5 +92,5 @@ public sealed class RowCheck
     static string Describe(string? value) => value == null ? "(none)" : value.Length == 0 ? "\"\" (empty)" : "\"" + value + "\"";
 
     void Fail(string key, string what) =>
-        throw new GameDataException($"configuration file Jsons/{file}, row {Row.ToString(CultureInfo.InvariantCulture)}: {key} {what}");
+        throw new GameDataException($"configuration file Jsons/{file}, row {Row.ToString(CultureInfo.InvariantCulture)}: {key} {what}{Place}");
 }

@@ -19,5 +19,6 @@ public static class GameScenes
         Games.GlassSmashing.GlassScenes.Register(engine);
         Fidgetorium.Game.Games.DiceRolling.RollDiceScenes.Register(engine);
         Fidgetorium.Game.Games.IronBall.GuildingIronBallScenes.Register(engine);
+        Fidgetorium.Game.Games.MatchingPairs.FindSameScenes.Register(engine);
     }
 }
