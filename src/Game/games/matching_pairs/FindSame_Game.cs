@@ -296,6 +296,8 @@ public sealed class FindSame_Game : BaseScene
     /// <summary>The pairs not found turn up, so the player sees where they were.</summary>
     void RevealUnfound()
     {
+        CancelInvoke(nameof(restoreBlock));
+        selectObjects.Clear();
         foreach (var card in fruits)
         {
             var b = Block(card);
