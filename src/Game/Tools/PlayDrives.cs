@@ -69,6 +69,7 @@ public abstract class PlayDrive
         SmashingGlass.SceneName => new GlassThrows(),
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
+        Games.MatchingPairs.FindSame_Game.SceneName => new CardTaps(),
         _ => null,
     };
 

@@ -49,8 +49,8 @@ public static class FindSameScenes
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 42f;
         cam.BackgroundColor = Felt;
-        camGo.Transform.LocalPosition = new Vector3(0, -3.2f, -14.2f);
-        camGo.Transform.LookAt(new Vector3(0, 0.35f, 0));
+        camGo.Transform.LocalPosition = new Vector3(0, -2.2f, -15.4f);
+        camGo.Transform.LookAt(new Vector3(0, 0.2f, 0));
 
         var sun = new GameObject("Light", root.Transform);
         var light = sun.AddComponent<Light>();
@@ -81,8 +81,24 @@ public static class FindSameScenes
         var pairs = Ui.Rect("pairs", canvas.Transform, Ui.TopLeft, new Vector2(36, -168), new Vector2(200, 60), new Vector2(0, 0.5f));
         Ui.Picture("icon", pairs.Transform, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(58, 50), Ui.Sprite(engine, "FindSame/pairs_icon", () => null));
         TiltKit.Label(FindSame_Game.PairsTextName, pairs.Transform, "0 / 0", 40, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(140, 56));
-        TiltKit.StartHint(engine, canvas.Transform, FindSame_Game.GuideTurnName, Hint, new Vector2(0, -420));
-        var goal = TiltKit.Label("ET", canvas.Transform, Goal, 32, Ui.Bottom, new Vector2(0, 44), new Vector2(600, 48));
+        // The round counter sits at the right, across from the pairs, under its word.
+        if (GameObject.Find("tf_goalNum")?.GetComponent<RectTransform>() is { } rounds)
+        {
+            rounds.AnchorMin = rounds.AnchorMax = Ui.TopRight;
+            rounds.Pivot = new Vector2(1, 0.5f);
+            rounds.AnchoredPosition = new Vector2(-36, -168);
+            rounds.SizeDelta = new Vector2(120, 56);
+            TiltKit.Label("round_word", rounds.Transform, "Round", 30, new Vector2(0, 0.5f), new Vector2(-64, 0), new Vector2(120, 44));
+        }
+        // The hint's line sits over the goal line at the bottom; its hand beside the line's end, clear of the cards.
+        var hint = TiltKit.StartHint(engine, canvas.Transform, FindSame_Game.GuideTurnName, Hint, new Vector2(0, -430));
+        if (hint.Transform.Find("hand")?.GameObject.GetComponent<RectTransform>() is { } hand)
+        {
+            hand.AnchoredPosition = new Vector2(262, -50);
+            hand.SizeDelta = new Vector2(66, 78);
+        }
+        if (hint.Transform.Find("line")?.GameObject.GetComponent<RectTransform>() is { } line) line.AnchoredPosition = new Vector2(-12, -62);
+        var goal = TiltKit.Label("ET", canvas.Transform, Goal, 30, Ui.Bottom, new Vector2(0, 30), new Vector2(600, 44));
         goal.GameObject.SetActive(false);
 
         var game = root.AddComponent<FindSame_Game>();
