@@ -34,6 +34,33 @@ public static class FindSameScenes
         new(-2.16f, 3.24f), new(2.16f, -3.24f), new(2.16f, 3.24f), new(-2.16f, -3.24f),
     };
 
+    /// <summary>Where the camera stands and what it looks at when it frames the whole board.</summary>
+    public static readonly Vector3 CameraFrom = new(0, -2.2f, -15.4f), CameraAt = new(0, 0.2f, 0);
+    /// <summary>The whole board's size (x, y) with every place taken.</summary>
+    public static readonly Vector2 BoardSize = new(5.62f, 7.98f);
+    /// <summary>The camera comes no closer than this share of its whole-board distance.</summary>
+    public const float NearestFraming = 0.64f;
+
+    /// <summary>
+    /// Where the camera stands to frame the first <paramref name="cards"/> places: closer for a small round, so its
+    /// cards are larger, and aimed at their middle.
+    /// </summary>
+    public static Vector3 CameraFor(int cards)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < cards && i < Places.Length; i++)
+        {
+            min = Vector2.Min(min, Places[i] - CardSize / 2);
+            max = Vector2.Max(max, Places[i] + CardSize / 2);
+        }
+        if (cards <= 0) return CameraFrom;
+        var size = max - min;
+        float k = Math.Clamp(MathF.Max(size.X / BoardSize.X, size.Y / BoardSize.Y), NearestFraming, 1f);
+        var middle = (min + max) / 2;
+        return new Vector3(middle.X, middle.Y, 0) + CameraFrom * k;
+    }
+
     public static void Register(GameEngine engine)
     {
         FindSameSounds.Register(engine);
@@ -49,8 +76,8 @@ public static class FindSameScenes
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 42f;
         cam.BackgroundColor = Felt;
-        camGo.Transform.LocalPosition = new Vector3(0, -2.2f, -15.4f);
-        camGo.Transform.LookAt(new Vector3(0, 0.2f, 0));
+        camGo.Transform.LocalPosition = CameraFrom;
+        camGo.Transform.LookAt(CameraAt);
 
         var sun = new GameObject("Light", root.Transform);
         var light = sun.AddComponent<Light>();

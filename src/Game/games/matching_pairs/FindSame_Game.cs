@@ -120,7 +120,18 @@ public sealed class FindSame_Game : BaseScene
                     fruits[k++] = card;
                 }
             }
+        FrameRound();
         Invoke(nameof(startTap), 1f);
+    }
+
+    /// <summary>The camera glides to frame the round's places (it is still again before the round's first touch).</summary>
+    void FrameRound()
+    {
+        if (camera == null || !camera.IsAlive) return;
+        var to = FindSameScenes.CameraFor(fruits.Length);
+        camera.Transform.DOKill();
+        if (Model.isMain) camera.Transform.Position = to;
+        else camera.Transform.DOMove(to, 0.6f).SetEase(Ease.InOutSine);
     }
 
     protected override void setGoalNum()
