@@ -61,6 +61,7 @@ public static class FindSameSounds
             at += 0.045f + 0.004f * i;
         }
         SoundSynth.Tone(b, at, 0.12f, Waveform.Sine, 200f, 140f, Envelope.Pluck(0.09f, 0.004f), 0.5f);
+        SoundSynth.LowPass(b, 6000f); // softens the flicks' sharpest grains
         return SoundRecipes.Finish("card_riffle", b);
     }
 

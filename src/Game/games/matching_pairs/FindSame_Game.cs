@@ -232,7 +232,6 @@ public sealed class FindSame_Game : BaseScene
                 foreach (var first in selectObjects.Values) Block(first).isOk = true;
                 selectObjects = new Dictionary<string, GameObject>();
                 Play(flipClip);
-                Play(pairClip);
                 dropFlower();
                 return;
             }
@@ -272,6 +271,7 @@ public sealed class FindSame_Game : BaseScene
     public void dropFlower()
     {
         currPetals++;
+        if (currPetals < totalPetals || currNum + 1 < goalNum) Play(pairClip); // the last pair of the level plays the win instead
         if (currPetals == totalPetals)
         {
             currNum++;
