@@ -123,7 +123,11 @@ public sealed class FindSame_Block : Component
         float lift = MathF.Max(TurnLift * edge, moveLift * MathF.Sin(MathF.PI * MoveProgress));
         Lift = lift;
         if (body != null)
-            body.LocalPosition = Vector3.Transform(new Vector3(0, 0, -lift), Quaternion.Conjugate(rotation));
+        {
+            // Set only when it moves: a card at rest leaves its frame as it was drawn.
+            var local = Vector3.Transform(new Vector3(0, 0, -lift), Quaternion.Conjugate(rotation));
+            if (body.LocalPosition != local) body.LocalPosition = local;
+        }
         if (shadow == null) return;
         bool show = lift > 0.02f;
         if (shadow.GameObject.ActiveSelf != show) shadow.GameObject.SetActive(show);
