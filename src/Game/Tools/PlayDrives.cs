@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Games.Balloons;
 using Fidgetorium.Game.Games.BubblePopping;
 using Fidgetorium.Game.Games.DiceRolling;
 using Fidgetorium.Game.Games.GlassSmashing;
@@ -70,6 +71,7 @@ public abstract class PlayDrive
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
         Games.MatchingPairs.FindSame_Game.SceneName => new CardTaps(),
+        BalloonContor.SceneName => new BalloonStrokes(),
         _ => null,
     };
 
@@ -365,4 +367,42 @@ sealed class MazeTilt : PlayDrive
     }
 
     protected override string Report() => F($"the ball rolled {travelled:0.0} units");
+}
+
+/// <summary>
+/// Strokes on the pump, pressed again as each stroke runs out, let go just under the balloon's band and pressed again
+/// once it has sagged: the balloon is pumped all along and never matched.
+/// </summary>
+sealed class BalloonStrokes : PlayDrive
+{
+    BalloonContor? game;
+    Vector2 pump;
+    int strokes, pumpedFrames;
+
+    public override string What => "strokes on the pump, the balloon kept just under its band";
+
+    protected override Vector2 StartTap => pump;
+
+    protected override void Start()
+    {
+        Level = game = BalloonContor.gameInstane ?? throw new InvalidOperationException("the balloon level is not running");
+        var handle = GameObject.Find("handle") ?? throw new InvalidOperationException("the balloon level has no pump handle");
+        pump = ScreenPointOf(handle.Transform.Position);
+        strokes = pumpedFrames = 0;
+    }
+
+    protected override void Drive(int frame)
+    {
+        var g = game!;
+        float low = g.leveSize - BalloonStages.Band, ratio = g.Ratio;
+        bool held = Device.IsButtonHeld(MouseButton.Left);
+        bool want = held ? ratio < low - 0.06f : ratio < low - 0.22f;
+        if (held && g.timer > BalloonStages.PumpPeriod) want = false; // the stroke ran out: let go to press again
+        if (want && !held) strokes++;
+        if (want) pumpedFrames++;
+        Device.PointerPosition = pump;
+        Device.SetButton(MouseButton.Left, want);
+    }
+
+    protected override string Report() => F($"{strokes} strokes, pumping in {pumpedFrames} frames; the balloon at {game!.Ratio:0.00} of its frame's {game.leveSize:0.00}");
 }
