@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Fidgetorium.Game;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Games.NailHammering;
 using Fidgetorium.Game.Shell;
 
 namespace Fidgetorium.ScenesBench;
@@ -46,6 +47,9 @@ public static class Program
             host.RunSeconds(1f);
             if (engine.Scenes.ActiveScene == row.sence) ok &= Rest($"level {level} {row.sence}: after a tap", host, frames);
         }
+
+        if (firstOfEach.FirstOrDefault(e => e.Value.sence == HammerNails_Game.SceneName) is { Value: not null } nails)
+            HammerSwinging(host, nails.Key, frames);
 
         var (firstLevel, firstRow) = firstOfEach.First();
         foreach (var (what, win) in new[] { ("win, first time", true), ("loss, first time", false), ("win, again", true), ("loss, again", false) })
@@ -92,6 +96,54 @@ public static class Program
         Array.Sort(times);
         Console.WriteLine($"{name,-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  mean {mean,6:0.000} ms ({1000.0 / mean,6:0} frames/s)  alloc {bytes / (double)frames,7:0.0} B/frame ({framesAllocating} of {frames} frames allocate)  gen0 {gen0}");
         return bytes == 0;
+    }
+
+    /// <summary>
+    /// The nail level while the hammer swings: a tap every 0.2 s on a nail that still needs two blows or more (so the
+    /// round goes on), the engine step of each frame timed; the taps are set between frames.
+    /// </summary>
+    static void HammerSwinging(HeadlessHost host, int level, int frames)
+    {
+        var engine = host.Engine;
+        Play(host, level, HammerNails_Game.SceneName);
+        var game = HammerNails_Game.gameInstane ?? throw new InvalidOperationException("the nail level did not start");
+        host.Tap(new Vector2(4, engine.Screen.Height * 0.45f));
+        host.RunSeconds(0.3f);
+        var cam = Camera.MainOf(engine)!;
+        var nails = game.ShownNails().ToList();
+        var bare = game.blockDic!.Values.First(b => b.Transform.GetChild(0).LocalPosition.Y > 50f).Transform.GetChild(1).Position;
+        var times = new double[frames];
+        long bytes = 0;
+        int swinging = 0, next = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % 12 == 0)
+            {
+                // The next nail with two blows or more to go, else a knock on the bare block.
+                var aim = bare;
+                for (int k = 0; k < nails.Count; k++, next++)
+                {
+                    var nail = nails[next % nails.Count];
+                    if (nail.Num <= 2) continue;
+                    aim = nail.head!.Transform.Position;
+                    next++;
+                    break;
+                }
+                var p = cam.WorldToScreenPoint(aim);
+                host.Press(new Vector2(p.X, p.Y));
+            }
+            else if (i % 12 == 1) host.Release();
+            if (game.chuizi!.isStart) swinging++;
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            engine.Step(HeadlessHost.FrameTime);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+        }
+        double mean = times.Average();
+        Array.Sort(times);
+        Console.WriteLine($"{"level " + level + " HammerNails: hammer swinging",-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  mean {mean,6:0.000} ms  alloc {bytes / (double)frames,7:0.0} B/frame  swinging in {swinging} of {frames} frames, {game.currPetals} blows landed");
     }
 
     /// <summary>Ends the level the way it ends itself and times every frame until the result screen has been up for a few frames.</summary>

@@ -7,6 +7,7 @@ using Fidgetorium.Game.Games.DiceRolling;
 using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
+using Fidgetorium.Game.Games.NailHammering;
 
 namespace Fidgetorium.Game.Tools;
 
@@ -72,6 +73,7 @@ public abstract class PlayDrive
         GuildingIronBall_Game.SceneName => new MazeTilt(),
         Games.MatchingPairs.FindSame_Game.SceneName => new CardTaps(),
         BalloonContor.SceneName => new BalloonStrokes(),
+        HammerNails_Game.SceneName => new NailTaps(),
         _ => null,
     };
 
@@ -405,4 +407,60 @@ sealed class BalloonStrokes : PlayDrive
     }
 
     protected override string Report() => F($"{strokes} strokes, pumping in {pumpedFrames} frames; the balloon at {game!.Ratio:0.00} of its frame's {game.leveSize:0.00}");
+}
+
+/// <summary>
+/// A tap every 0.2 s of game time (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
+/// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
+/// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
+/// </summary>
+sealed class NailTaps : PlayDrive
+{
+    const float Period = 0.2f;
+    HammerNails_Game? game;
+    double startTime;
+    int taps, knocks, next, lastTap = -1;
+
+    public override string What => "a tap on a nail every 0.2 s, never driving one flush";
+
+    protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
+
+    protected override void Start()
+    {
+        Level = game = HammerNails_Game.gameInstane ?? throw new InvalidOperationException("the nail level is not running");
+        startTime = Engine.Time.Time;
+        taps = knocks = next = 0;
+        lastTap = -1;
+    }
+
+    protected override void Drive(int frame)
+    {
+        int tap = (int)((Engine.Time.Time - startTime) / Period);
+        if (tap == lastTap)
+        {
+            Device.SetButton(MouseButton.Left, false); // the release aims the swing
+            return;
+        }
+        lastTap = tap;
+        Device.PointerPosition = Aim();
+        Device.SetButton(MouseButton.Left, true);
+    }
+
+    Vector2 Aim()
+    {
+        var nails = game!.ShownNails().ToList();
+        for (int i = 0; i < nails.Count; i++)
+        {
+            var nail = nails[(next + i) % nails.Count];
+            if (nail.Num <= 2) continue;
+            next = (next + i + 1) % nails.Count;
+            taps++;
+            return ScreenPointOf(nail.head!.Transform.Position);
+        }
+        knocks++;
+        var bare = game.blockDic!.Values.FirstOrDefault(b => b.Transform.GetChild(0).LocalPosition.Y > 50f) ?? game.blockDic.Values.First();
+        return ScreenPointOf(bare.Transform.GetChild(1).Position);
+    }
+
+    protected override string Report() => F($"{taps} blows on nails, {knocks} knocks on bare wood; {game!.currPetals} of {game.totalPetals} blows of the round landed");
 }

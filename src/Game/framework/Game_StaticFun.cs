@@ -23,4 +23,13 @@ public static class Game_StaticFun
     }
 
     public static Vector3 copyVector3(Vector3 source) => source;
+
+    /// <summary>A count grouped by pairs: 2 and 3 give 2, 4 and 5 give 3, 6 and 7 give 4; any other value is itself.</summary>
+    public static int transformType(int type) => type switch
+    {
+        2 or 3 => 2,
+        4 or 5 => 3,
+        6 or 7 => 4,
+        _ => type,
+    };
 }
