@@ -4,7 +4,10 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Fidgetorium.Engine.Raylib;
 
-/// <summary>GPU copies of our meshes: uploaded on first use and again whenever the mesh's version changes.</summary>
+/// <summary>
+/// GPU copies of our meshes: uploaded on first use and again whenever the mesh's version changes. A dynamic mesh whose
+/// layout is unchanged keeps its buffers: only its positions and normals are written over (glBufferSubData).
+/// </summary>
 internal sealed class GpuMeshes : IDisposable
 {
     const int UnloadAfterFrames = 600;
@@ -12,7 +15,8 @@ internal sealed class GpuMeshes : IDisposable
     sealed class Entry
     {
         public RMesh Handle;
-        public int Version;
+        public int Version, Layout;
+        public bool Dynamic;
         public Mesh Owner = null!;
         public long LastUsed;
         public bool Valid;
@@ -21,7 +25,14 @@ internal sealed class GpuMeshes : IDisposable
     readonly List<Entry> live = new();
     long frame;
 
+    // Raylib's buffer slots of a mesh.
+    const int PositionBuffer = 0, NormalBuffer = 2;
+
     public int LiveCount => live.Count;
+
+    /// <summary>Meshes built (buffers created) and vertex data written over in place, since the start.</summary>
+    public long Builds { get; private set; }
+    public long VertexUpdates { get; private set; }
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn (empty, or too many vertices for 16-bit indices).</summary>
     public bool TryGet(Mesh mesh, out RMesh handle)
@@ -34,13 +45,27 @@ internal sealed class GpuMeshes : IDisposable
         }
         if (e.Version != mesh.Version)
         {
-            if (e.Valid) { UnloadMesh(e.Handle); e.Valid = false; }
-            e.Valid = Upload(mesh, out e.Handle);
+            if (e.Valid && e.Dynamic && mesh.Dynamic && e.Layout == mesh.LayoutVersion) UpdateVertices(mesh, e.Handle);
+            else
+            {
+                if (e.Valid) { UnloadMesh(e.Handle); e.Valid = false; }
+                e.Valid = Upload(mesh, out e.Handle);
+                e.Dynamic = mesh.Dynamic;
+                e.Layout = mesh.LayoutVersion;
+                Builds++;
+            }
             e.Version = mesh.Version;
         }
         e.LastUsed = frame;
         handle = e.Handle;
         return e.Valid;
+    }
+
+    void UpdateVertices(Mesh mesh, RMesh m)
+    {
+        UpdateMeshBuffer(m, PositionBuffer, (ReadOnlySpan<Vector3>)mesh.Vertices, 0);
+        if (mesh.Normals.Length == mesh.VertexCount) UpdateMeshBuffer(m, NormalBuffer, (ReadOnlySpan<Vector3>)mesh.Normals, 0);
+        VertexUpdates++;
     }
 
     static bool Upload(Mesh mesh, out RMesh m)
@@ -66,7 +91,7 @@ internal sealed class GpuMeshes : IDisposable
         var idx = m.IndicesAs<ushort>();
         var tris = mesh.Triangles;
         for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
-        UploadMesh(ref m, false);
+        UploadMesh(ref m, mesh.Dynamic);
         return true;
     }
 

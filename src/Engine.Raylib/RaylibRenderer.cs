@@ -55,6 +55,12 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Uploads a texture's pending changes now (normally done when it is first drawn each frame).</summary>
     public void Upload(Rendering.Texture2D texture) => textures.Get(texture);
 
+    /// <summary>Sends a mesh's pending changes now (normally done when it is first drawn each frame); false when it cannot be drawn.</summary>
+    public bool Upload(Rendering.Mesh mesh) => meshes.TryGet(mesh, out _);
+
+    /// <summary>Meshes whose GPU buffers were built, and dynamic meshes whose vertex data was written over in place, since the start.</summary>
+    public (long Builds, long VertexUpdates) MeshUploads => (meshes.Builds, meshes.VertexUpdates);
+
     /// <summary>Renders the engine's scene and interface into the viewport (GL pixels) of the current frame.</summary>
     public void Render(GameEngine engine, int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {

@@ -25,7 +25,18 @@ public sealed class Rigidbody2D : Component
     internal Vector2 syncedPosition;
     internal float syncedAngle;
 
-    public RigidbodyType2D BodyType { get => bodyType; set { bodyType = value; if (body != null) body.BodyType = Convert(value); } }
+    /// <summary>How the body moves; a body made dynamic again keeps the <see cref="Mass"/> it was given.</summary>
+    public RigidbodyType2D BodyType
+    {
+        get => bodyType;
+        set
+        {
+            bodyType = value;
+            if (body == null) return;
+            body.BodyType = Convert(value);
+            ApplyMass();
+        }
+    }
 
     /// <summary>Mass in kilograms (1 unless set), whatever the size of the shapes.</summary>
     public float Mass

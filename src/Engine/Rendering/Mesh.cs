@@ -5,7 +5,10 @@ namespace Fidgetorium.Engine.Rendering;
 /// <summary>
 /// Triangle geometry: positions, normals, texture coordinates (v up), optional vertex colours and
 /// indices, three per triangle. Triangles wind counter-clockwise as seen from the side their normals
-/// face. Every change bumps <see cref="Version"/> so the renderer uploads the mesh again.
+/// face. Every change bumps <see cref="Version"/> so the renderer uploads the mesh again. A mesh whose vertices move every
+/// frame (a soft body) is marked <see cref="Dynamic"/> and reports its in-place edits with <see cref="MarkVerticesChanged"/>:
+/// its layout (<see cref="LayoutVersion"/>) stays, so the renderer keeps its buffers and only sends the new positions and
+/// normals.
 /// </summary>
 public sealed class Mesh
 {
@@ -14,19 +17,33 @@ public sealed class Mesh
     Vector2[] uv = Array.Empty<Vector2>();
     Color32[]? colors;
     int[] triangles = Array.Empty<int>();
+    // The normals that RecalculateNormals wrote itself: refilled in place next time (an array given through Normals may be shared).
+    Vector3[]? ownNormals;
 
     public Mesh(string name = "mesh") { Name = name; }
 
     public string Name { get; set; }
 
-    public Vector3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); Changed(); } }
-    public Vector3[] Normals { get => normals; set { normals = value ?? Array.Empty<Vector3>(); Changed(); } }
+    public Vector3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); LayoutChanged(); } }
+    public Vector3[] Normals { get => normals; set { normals = value ?? Array.Empty<Vector3>(); ownNormals = null; LayoutChanged(); } }
     /// <summary>Texture coordinates, v up (0 is the bottom row of a texture).</summary>
-    public Vector2[] UV { get => uv; set { uv = value ?? Array.Empty<Vector2>(); Changed(); } }
+    public Vector2[] UV { get => uv; set { uv = value ?? Array.Empty<Vector2>(); LayoutChanged(); } }
     /// <summary>Per-vertex colours multiplied into the material colour; null means white.</summary>
-    public Color32[]? Colors { get => colors; set { colors = value; Changed(); } }
+    public Color32[]? Colors { get => colors; set { colors = value; LayoutChanged(); } }
     /// <summary>Vertex indices, three per triangle.</summary>
-    public int[] Triangles { get => triangles; set { triangles = value ?? Array.Empty<int>(); Changed(); } }
+    public int[] Triangles { get => triangles; set { triangles = value ?? Array.Empty<int>(); LayoutChanged(); } }
+
+    /// <summary>
+    /// The vertices will be moved often (a soft body): the renderer keeps the mesh's GPU buffers and overwrites the
+    /// positions and normals when only those changed, instead of building the mesh again.
+    /// </summary>
+    public bool Dynamic { get; set; }
+
+    /// <summary>
+    /// Bumped when anything but the values of the positions and normals changes: an array replaced, the
+    /// texture coordinates, colours or triangles. Equal layout versions mean equal vertex and index counts.
+    /// </summary>
+    public int LayoutVersion { get; private set; }
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
@@ -47,7 +64,25 @@ public sealed class Mesh
     public object? RendererState { get; set; }
 
     /// <summary>Records that the arrays were edited in place.</summary>
-    public void MarkChanged() { RecalculateBounds(); Changed(); }
+    public void MarkChanged() { RecalculateBounds(); LayoutChanged(); }
+
+    /// <summary>
+    /// Records that the positions (and with <paramref name="recalculateNormals"/> the normals, recomputed here) were
+    /// edited in place, nothing else: the layout stays, so a <see cref="Dynamic"/> mesh is re-sent as its vertex data
+    /// alone. Allocates nothing once the normals are this mesh's own.
+    /// </summary>
+    public void MarkVerticesChanged(bool recalculateNormals = true)
+    {
+        RecalculateBounds();
+        if (recalculateNormals) ComputeNormals();
+        Changed();
+    }
+
+    void LayoutChanged()
+    {
+        LayoutVersion++;
+        Changed();
+    }
 
     void Changed()
     {
@@ -66,7 +101,15 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles (area weighted), pointing out of the counter-clockwise side.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
+        bool sameCount = normals.Length == vertices.Length;
+        ComputeNormals();
+        if (sameCount) Changed(); else LayoutChanged();
+    }
+
+    void ComputeNormals()
+    {
+        var n = ownNormals != null && ownNormals.Length == vertices.Length ? ownNormals : new Vector3[vertices.Length];
+        if (n == ownNormals) Array.Clear(n);
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
@@ -76,7 +119,7 @@ public sealed class Mesh
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         normals = n;
-        Changed();
+        ownNormals = n;
     }
 
     /// <summary>Replaces everything at once (one version bump).</summary>
@@ -89,7 +132,8 @@ public sealed class Mesh
         foreach (var i in triangles)
             if ((uint)i >= (uint)positions.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {i} is outside the {positions.Length} vertices");
         vertices = positions; this.normals = normals; this.uv = uv; this.triangles = triangles; this.colors = colors;
+        ownNormals = null;
         RecalculateBounds();
-        Changed();
+        LayoutChanged();
     }
 }

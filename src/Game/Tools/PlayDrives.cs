@@ -72,8 +72,10 @@ public abstract class PlayDrive
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
         Games.MatchingPairs.FindSame_Game.SceneName => new CardTaps(),
+        Games.PetalPulling.PullOffPetals_Game.SceneName => new PetalPull(),
         BalloonContor.SceneName => new BalloonStrokes(),
         HammerNails_Game.SceneName => new NailTaps(),
+        Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
         _ => null,
     };
 
@@ -98,6 +100,9 @@ public abstract class PlayDrive
     /// <summary>Where the round's first touch goes.</summary>
     protected virtual Vector2 StartTap => new(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
 
+    /// <summary>How far the first touch slides while held (a round that a swipe starts needs one).</summary>
+    protected virtual Vector2 StartSlide => Vector2.Zero;
+
     /// <summary>The round is being played (its first touch started it, and the drive has let go of that tap).</summary>
     public bool Playing => playFrom >= 0;
 
@@ -107,7 +112,7 @@ public abstract class PlayDrive
         if (playFrom < 0)
         {
             if (Level is { IsAlive: true, isStart: true }) playFrom = frame + 1; // this frame lets go of the tap
-            Device.PointerPosition = StartTap;
+            Device.PointerPosition = StartTap + (frame % TapPeriod == TapHeld - 1 ? StartSlide : Vector2.Zero);
             Device.SetButton(MouseButton.Left, playFrom < 0 && frame % TapPeriod < TapHeld);
             return;
         }

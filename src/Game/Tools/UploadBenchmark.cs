@@ -40,7 +40,49 @@ public static class UploadBenchmark
         Console.WriteLine($"{stamp}x{stamp} stamp into {size}x{size}: write {writeUs:0.0} us, write + dirty upload {stampUs:0.0} us; whole-texture upload {fullUs:0.0} us (mean of {rounds})");
 
         PaneBrush(host);
+        SoftMesh(host);
         return 0;
+    }
+
+    /// <summary>
+    /// The vertex upload of a soft ball of 2,091 vertices (the face game's dent): its positions and normals moved in
+    /// place every frame and sent into the buffers it has, against building the mesh's buffers again.
+    /// </summary>
+    static void SoftMesh(Fidgetorium.Engine.Raylib.WindowHost host)
+    {
+        const int rounds = 2000;
+        var uploader = host.Renderer;
+        var mesh = MeshFactory.Sphere(1f, 50, 40);
+        var rest = (Vector3[])mesh.Vertices.Clone();
+        mesh.Dynamic = true;
+        uploader.Upload(mesh);
+        void Wobble(int i)
+        {
+            var v = mesh.Vertices;
+            float k = 1f + 0.05f * MathF.Sin(i * 0.3f);
+            for (int j = 0; j < v.Length; j++) v[j] = rest[j] * k;
+            mesh.MarkVerticesChanged();
+        }
+        for (int i = 0; i < 200; i++) { Wobble(i); uploader.Upload(mesh); } // warm up
+        var times = new double[rounds];
+        var sw = new Stopwatch();
+        for (int i = 0; i < rounds; i++)
+        {
+            Wobble(i);
+            sw.Restart();
+            uploader.Upload(mesh);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        double mean = times.Average();
+        Array.Sort(times);
+        var (builds, updates) = uploader.MeshUploads;
+
+        mesh.Dynamic = false;
+        sw.Restart();
+        for (int i = 0; i < rounds / 4; i++) { Wobble(i); uploader.Upload(mesh); }
+        double rebuild = sw.Elapsed.TotalMilliseconds / (rounds / 4);
+        Console.WriteLine($"soft mesh {mesh.VertexCount} vertices: vertex upload mean {mean * 1000:0.0} us, p99 {times[(int)(rounds * 0.99)] * 1000:0.0} us (of {rounds}; {updates} in place, {builds} builds); " +
+            $"building its buffers again instead: {rebuild * 1000:0.0} us with the vertex edit");
     }
 
     /// <summary>The erase mask of a 440 × 600 pane, stamped where a finger would wipe, uploaded as the window does.</summary>

@@ -85,6 +85,7 @@ public sealed class Comm_GlobalModel
             ids[row.Id] = i + 1;
         }
         if (ids.Count == 0) throw new GameDataException($"configuration file Jsons/{StageFile} has no open level");
+        Games.FaceKneading.FaceContent.Check(root);
         return root;
     }
 

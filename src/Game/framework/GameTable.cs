@@ -16,7 +16,7 @@ public abstract class GameItem
     /// <summary>Checks the fields every row has, then the record's own (<see cref="CheckFields"/>).</summary>
     public void Check(RowCheck row)
     {
-        row.Integer(nameof(stage), stage).Integer(nameof(round), round).At(stage, round).Integer(nameof(totalRound), totalRound);
+        row.Integer(nameof(stage), stage).Integer(nameof(round), round).Integer(nameof(totalRound), totalRound);
         if (this is TimedGameItem timed) row.Integer(nameof(timed.totalTime), timed.totalTime);
         CheckFields(row);
     }
@@ -89,7 +89,7 @@ public abstract class GameTable<TItem> : IGameTable where TItem : GameItem
         for (int i = 0; i < root.Datas.Count; i++)
         {
             var item = root.Datas[i] ?? throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1} is empty");
-            item.Check(new RowCheck(FileName, i + 1));
+            item.Check(new RowCheck(FileName, i + 1) { StageAndRound = $"stage {item.stage}, round {item.round}" });
             if (seen.TryGetValue(item.Key, out int first))
                 throw new GameDataException($"configuration file Jsons/{FileName}, row {i + 1}: stage {item.stage} round {item.round} is already given in row {first}");
             seen[item.Key] = i + 1;

@@ -21,15 +21,8 @@ public sealed class RowCheck
     /// <summary>The row's place in the file, counted from 1.</summary>
     public int Row { get; }
 
-    /// <summary>The stage and round of the row once they are read (" (stage 2, round 1)"), added to every later fault.</summary>
-    public string Place { get; private set; } = "";
-
-    /// <summary>Names the row's stage and round in the faults found after this.</summary>
-    public RowCheck At(string stage, string round)
-    {
-        Place = $" (stage {stage}, round {round})";
-        return this;
-    }
+    /// <summary>The stage and round the row says it holds (as written), named at the end of a fault; null leaves them out.</summary>
+    public string? StageAndRound { get; init; }
 
     /// <summary>A decimal integer.</summary>
     public RowCheck Integer(string key, string? value)
@@ -92,5 +85,6 @@ public sealed class RowCheck
     static string Describe(string? value) => value == null ? "(none)" : value.Length == 0 ? "\"\" (empty)" : "\"" + value + "\"";
 
     void Fail(string key, string what) =>
-        throw new GameDataException($"configuration file Jsons/{file}, row {Row.ToString(CultureInfo.InvariantCulture)}: {key} {what}{Place}");
+        throw new GameDataException($"configuration file Jsons/{file}, row {Row.ToString(CultureInfo.InvariantCulture)}: {key} {what}"
+            + (StageAndRound == null ? "" : " (" + StageAndRound + ")"));
 }
