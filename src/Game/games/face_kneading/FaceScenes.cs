@@ -139,6 +139,8 @@ public static class FaceScenes
                 hitbox.Radius = CloudRadius;
                 hitbox.IsTrigger = true;
                 Picture(engine, "hit", cloud.Transform, "cloud_hit", 1.55f, Vector3.Zero, 5).SetActive(false);
+                cloud.AddComponent<CloudBob>().phase = 1.7f * t + m;
+                cloud.AddComponent<CloudBob>().phase = 1.7f * t + m;
                 // One cloud at a time: the first shows now, the others when the game reveals them.
                 cloud.SetActive(t == 0);
             }

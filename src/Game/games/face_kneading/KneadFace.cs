@@ -96,7 +96,8 @@ public sealed class KneadFace : BaseScene
         else
         {
             isWin = true;
-            // The last cloud's happy look shows before the result panel.
+            // The last cloud's happy look and the face's smile show before the result panel.
+            GrabForce.I?.ShowFace(0);
             invokeShowEnd = true;
             showEndTime = 0.8f;
         }
