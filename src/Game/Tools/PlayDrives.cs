@@ -75,6 +75,7 @@ public abstract class PlayDrive
         BalloonContor.SceneName => new BalloonStrokes(),
         HammerNails_Game.SceneName => new NailTaps(),
         Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
+        Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
         _ => null,
     };
 

@@ -274,8 +274,12 @@ public abstract class BaseScene : Component
 
     // ------------------------------------------------------------------ base behaviour of the hooks
 
+    /// <summary>The match has been decided (won or lost); the result screen follows.</summary>
+    public bool MatchDecided { get; private set; }
+
     void EndMatch()
     {
+        MatchDecided = true;
         OnRemoveEvent();
         var model = Model;
         model.matchResult = isWin;

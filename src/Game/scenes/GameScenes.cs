@@ -23,5 +23,6 @@ public static class GameScenes
         Fidgetorium.Game.Games.NailHammering.HammerNailsScenes.Register(engine);
         Fidgetorium.Game.Games.Balloons.BalloonScenes.Register(engine);
         Fidgetorium.Game.Games.FaceKneading.FaceScenes.Register(engine);
+        Fidgetorium.Game.Games.PencilSharpening.PencilScenes.Register(engine);
     }
 }

@@ -69,6 +69,7 @@ public static class BalloonScenes
         var pump = Pump(engine, root.Transform, board);
 
         var canvas = LevelHud.Build(engine);
+        Components.UIManager.AddTo(engine, canvas);
         var hint = Ui.Label(Ui.Rect(HintName, canvas.Transform, Ui.Top, new Vector2(0, -236), new Vector2(600, 48)), Hint, 32, Color.White, Palette.Outline);
         hint.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);
         hint.ShadowOffset = new Vector2(0, -3);

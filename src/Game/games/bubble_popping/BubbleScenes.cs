@@ -107,6 +107,7 @@ public static class BubbleScenes
         effects.redCrumbs = Crumbs(root.Transform, "redCrumbs", Color.FromHex("#ffb0a8"), Color.FromHex("#dc4949"));
 
         var canvas = LevelHud.Build(engine);
+        Components.UIManager.AddTo(engine, canvas);
         var hint = HudText(canvas.Transform, "ET", Hint, 30, new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(600, 44));
         hint.GameObject.SetActive(false);
         var count = HudText(canvas.Transform, PopEveryBubble.BubbleCountName, "0 / 105", 40, new Vector2(0.5f, 0), new Vector2(60, 48), new Vector2(240, 56));

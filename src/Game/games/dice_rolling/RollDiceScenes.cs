@@ -93,6 +93,7 @@ public static class RollDiceScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
+        Components.UIManager.AddTo(engine, canvas);
         var task = TiltKit.Label("taskTip", canvas.Transform, "", 44, Ui.Top, new Vector2(0, -236), new Vector2(620, 64));
         task.Color = Palette.Sun;
         var cheer = root.AddComponent<AudioSource>();

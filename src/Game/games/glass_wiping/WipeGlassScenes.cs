@@ -135,6 +135,7 @@ public static class WipeGlassScenes
         hand.GameObject.AddComponent<WipeHand>();
 
         var hud = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
+        Components.UIManager.AddTo(engine, hud);
         var et = Ui.Rect("ET", hud.Transform, Ui.Top, new Vector2(0, -222), new Vector2(600, 48));
         var etText = Ui.Label(et, Hint, 32, Color.White, Palette.Outline);
         etText.ShadowColor = new Color(0.1f, 0.05f, 0.2f, 0.35f);

@@ -147,6 +147,7 @@ public static class GuildingIronBallScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
+        Components.UIManager.AddTo(engine, canvas);
         TiltKit.StartHint(engine, canvas.Transform, GuildingIronBall_Game.GuideName, Hint, new Vector2(0, -250));
         var card = TiltHint.Build(engine, canvas.Transform, TiltHintKind.Tilt);
         card.SetActive(false);

@@ -122,6 +122,7 @@ public static class HammerNailsScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine);
+        Components.UIManager.AddTo(engine, canvas);
         var counter = TiltKit.Label(HammerNails_Game.CounterName, canvas.Transform, "0 / 0", 34, Ui.Top, new Vector2(22, -216), new Vector2(140, 48));
         var counterIcon = Ui.Picture(Ui.Rect("blows_icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(44, 44), new Vector2(1, 0.5f)),
             Ui.Sprite(engine, PictureFolder + "hammer_icon", () => Ui.Disc(Palette.Cream)));
