@@ -1,5 +1,7 @@
 using System.Numerics;
+using Fidgetorium.Game.Components;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Games.PencilSharpening;
 using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.FaceKneading;
@@ -155,6 +157,7 @@ public static class FaceScenes
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalText = false });
         Guide(engine, canvas.Transform);
+        UIManager.AddTo(engine, canvas);
 
         var game = root.AddComponent<KneadFace>();
         game.KFMap = maps;

@@ -1,4 +1,5 @@
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Games.PencilSharpening;
 
 namespace Fidgetorium.Game.Games.FaceKneading;
 
