@@ -24,5 +24,6 @@ public static class GameScenes
         Fidgetorium.Game.Games.Balloons.BalloonScenes.Register(engine);
         Fidgetorium.Game.Games.FaceKneading.FaceScenes.Register(engine);
         Fidgetorium.Game.Games.PencilSharpening.PencilScenes.Register(engine);
+        Fidgetorium.Game.Games.Golf.GolfScenes.Register(engine);
     }
 }
