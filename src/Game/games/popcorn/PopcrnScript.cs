@@ -54,7 +54,7 @@ public sealed class PopcrnScript : Component, IPointerDownHandler
         velocity = Vector2.Zero;
         spin = (float)(random.NextDouble() * 2 - 1) * 240f;
         popcrn?.SetActive(true);
-        foreach (var crumb in Crumbs()) crumb?.SetActive(false);
+        ShowCrumbs(false);
         text?.SetActive(false);
     }
 
@@ -95,7 +95,7 @@ public sealed class PopcrnScript : Component, IPointerDownHandler
         flying = pushPending = false;
         popcrn?.SetActive(false);
         Transform.LocalRotation = Quaternion.Identity;
-        foreach (var crumb in Crumbs()) crumb?.SetActive(true);
+        ShowCrumbs(true);
         text?.SetActive(true);
         if (PopClips[0] == null) for (int k = 0; k < PopClips.Length; k++) PopClips[k] = Engine.Resources.LoadSound("MUSIC/PopEveryBubble/PopEveryBubble" + ConfigNumber.Format(k + 1));
         Engine.Audio.PlayOneShot(PopClips[random.Next(0, PopClips.Length)]);
@@ -113,11 +113,12 @@ public sealed class PopcrnScript : Component, IPointerDownHandler
         else GameObject.Destroy(GameObject);
     }
 
-    GameObject?[] crumbs = Array.Empty<GameObject?>();
-
-    GameObject?[] Crumbs()
+    void ShowCrumbs(bool on)
     {
-        if (crumbs.Length == 0) crumbs = new[] { image_1, image_2, image_3, image_4, image_5 };
-        return crumbs;
+        image_1?.SetActive(on);
+        image_2?.SetActive(on);
+        image_3?.SetActive(on);
+        image_4?.SetActive(on);
+        image_5?.SetActive(on);
     }
 }

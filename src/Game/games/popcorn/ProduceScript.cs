@@ -11,6 +11,8 @@ namespace Fidgetorium.Game.Games.Popcorn;
 public sealed class ProduceScript : Component
 {
     public const float Period = 0.2f, HighPush = 50000f;
+    /// <summary>Pieces of each kind made for the stream at the start (about as many as can be in the air at once).</summary>
+    public const int Spares = 8;
     public static readonly Vector3 HintPlace = new(10, 631, 0);
 
     /// <summary>The four kinds of piece and the obstacle. Set in the scene.</summary>
@@ -32,6 +34,17 @@ public sealed class ProduceScript : Component
         start = GameObject.Find("start");
         starP = GameObject.Find("Canvas/star");
         gameObject = GameObject.Find("Canvas/Bg/GameObject");
+        // Enough pieces of each kind for the stream are made now, so a running machine only reuses them.
+        foreach (var kind in obj)
+        {
+            if (kind == null) continue;
+            for (int n = 0; n < Spares; n++)
+            {
+                var piece = Make(kind, Transform);
+                piece.SetActive(false);
+                spare[kind].Push(piece);
+            }
+        }
         if (start == null) return;
         for (int n = 0; n < 20; n++)
         {
@@ -60,20 +73,22 @@ public sealed class ProduceScript : Component
     GameObject? Spawn(GameObject? kind, Transform parent, Vector3 local, Quaternion rotation)
     {
         if (kind == null) return null;
-        if (!spare.TryGetValue(kind, out var stack)) spare[kind] = stack = new Stack<GameObject>();
-        GameObject piece;
-        if (stack.Count > 0 && stack.Peek().Transform.Parent == parent) piece = stack.Pop();
-        else
-        {
-            piece = GameObject.Instantiate(kind, parent);
-            kindOf[piece] = kind;
-            if (piece.GetComponent<PopcrnScript>() is { } p) p.machine = this;
-        }
+        var stack = spare[kind];
+        var piece = stack.Count > 0 && stack.Peek().Transform.Parent == parent ? stack.Pop() : Make(kind, parent);
         piece.Transform.LocalPosition = local;
         piece.Transform.LocalRotation = rotation;
         piece.SetActive(true);
         Spawned++;
         Out++;
+        return piece;
+    }
+
+    GameObject Make(GameObject kind, Transform parent)
+    {
+        if (!spare.ContainsKey(kind)) spare[kind] = new Stack<GameObject>(4 * Spares);
+        var piece = GameObject.Instantiate(kind, parent);
+        kindOf[piece] = kind;
+        if (piece.GetComponent<PopcrnScript>() is { } p) p.machine = this;
         return piece;
     }
 
