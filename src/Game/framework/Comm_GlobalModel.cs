@@ -80,6 +80,8 @@ public sealed class Comm_GlobalModel
             var row = root.Datas[i] ?? throw new GameDataException($"configuration file Jsons/{StageFile}, row {i + 1} is empty");
             if (row.open != "1") continue;
             row.Check(new RowCheck(StageFile, i + 1));
+            // The golf game's courses are built in: only its stages 1 to 3 exist.
+            if (row.sence == Games.Golf.GolfScript.SceneName) new RowCheck(StageFile, i + 1).Rule(nameof(row.stage), Games.Golf.GolfCourse.StageProblem(row.stage));
             if (ids.TryGetValue(row.Id, out int first))
                 throw new GameDataException($"configuration file Jsons/{StageFile}, row {i + 1}: level id {row.id} is already open in row {first}");
             ids[row.Id] = i + 1;

@@ -7,7 +7,7 @@ public static class BalloonArt
 {
     public const string Folder = "Balloon/";
     /// <summary>A balloon's own picture size in world units (its scale 1); the frames share it.</summary>
-    public static readonly Vector2 BalloonSize = new(1.6f, 1.92f);
+    public static readonly Vector2 BalloonSize = new(1.84f, 2.208f);
     /// <summary>The balloon's pictures hang from the tip of their neck, 4 of their 240 units above the bottom.</summary>
     public static readonly Vector2 NeckPivot = new(0.5f, 4f / 240f);
 

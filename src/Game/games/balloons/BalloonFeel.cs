@@ -47,7 +47,7 @@ public sealed class BalloonFeel : Component
         if (frame.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>() is { } line)
         {
             var pictures = game.leveSize < boldBelow ? boldFrames : frames;
-            int kind = game.CurrentKind;
+            int kind = Array.IndexOf(game.kuangList, frame) + 1; // the frame's own kind (after a match the next kind is drawn already)
             if (kind >= 1 && kind <= pictures.Length && line.Sprite != pictures[kind - 1]) line.Sprite = pictures[kind - 1];
         }
         if (hint != null && hint.ActiveSelf && game.isPump) hint.SetActive(false);
@@ -78,7 +78,7 @@ public sealed class BalloonFeel : Component
                 break;
         }
 
-        bool holding = !game.isCurrentLevelDone && game.idleTimer > 0f;
+        bool holding = !game.isCurrentLevelDone && game.idleTimer > 0f && zone == Zone.Inside;
         if (holdMeter != null && holdMeter.ActiveSelf != holding) holdMeter.SetActive(holding);
         if (holding && holdFill != null) holdFill.FillAmount = game.idleTimer / game.HoldTime;
     }

@@ -5,8 +5,8 @@ using Fidgetorium.Game.Kit;
 namespace Fidgetorium.Game.Games.Balloons;
 
 /// <summary>
-/// The balloon level scene: a sky, the turning sunburst board, the pump on its board at the bottom with the balloon
-/// on its nozzle, and over the balloon the dashed frame of the size to reach. The balloons, frames and necks of the
+/// The balloon level scene: a sky with a sunburst, the pump on its board at the bottom (with a pinwheel that turns
+/// from the first stroke on) and the balloon on its nozzle, and over the balloon the dashed frame of the size to reach. The balloons, frames and necks of the
 /// six kinds all hang at the nozzle's tip; the controller shows one kind at a time. World units: the orthographic
 /// view is 10 high, the nozzle's tip at y = <see cref="NozzleY"/>.
 /// </summary>
@@ -43,8 +43,7 @@ public static class BalloonScenes
         camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
 
         Picture(engine, "bg", root.Transform, "bg", 5.7f, new Vector3(0, 0, 0), 0);
-        var board = Picture(engine, BoardName, root.Transform, "board", 5.4f, new Vector3(0, -0.8f, 0), 1);
-        board.Transform.LocalRotation = Rotation.Euler(0, 0, 15f);
+        Picture(engine, "rays", root.Transform, "board", 5.4f, new Vector3(0, -0.8f, 0), 1);
 
         var balloons = new GameObject[BalloonContor.Kinds];
         var frames = new GameObject[BalloonContor.Kinds];
@@ -66,7 +65,7 @@ public static class BalloonScenes
             necks[k - 1] = Picture(engine, "neck_" + k, root.Transform, "neck_" + k, 0.42f, nozzle + new Vector3(0, 0.06f, 0), 8);
         }
 
-        var pump = Pump(engine, root.Transform, board);
+        var pump = Pump(engine, root.Transform);
 
         var canvas = LevelHud.Build(engine);
         Components.UIManager.AddTo(engine, canvas);
@@ -118,10 +117,13 @@ public static class BalloonScenes
     /// The pump on its board: the base picture (barrel, hose, stand and nozzle), the handle behind it that the
     /// animator pushes down on a stroke and springs back up, and the components that drive both.
     /// </summary>
-    static GameObject Pump(GameEngine engine, Transform parent, GameObject board)
+    static GameObject Pump(GameEngine engine, Transform parent)
     {
         var pump = new GameObject(PumpName, parent);
         Picture(engine, "pump_base", pump.Transform, "pump_base", 5.6f, new Vector3(0, -3.55f, 0), 7);
+        // The board's pinwheel: it starts turning with the first stroke and turns on in the breeze.
+        var board = Picture(engine, BoardName, pump.Transform, "pinwheel", 0.95f, new Vector3(-1.9f, -3.12f, 0), 8);
+        board.Transform.LocalRotation = Rotation.Euler(0, 0, 15f);
         var handle = Picture(engine, "handle", pump.Transform, "pump_handle", 1.6f, HandleRest, 6);
         var ht = handle.Transform;
 
@@ -157,7 +159,7 @@ public static class BalloonScenes
         var tilt = pump.AddComponent<BoadContr>();
         tilt.board = board;
         tilt.initRotate = 15f;
-        tilt.speed = 9f;
+        tilt.speed = 140f;
         return pump;
     }
 

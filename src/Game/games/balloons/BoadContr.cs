@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fidgetorium.Game.Games.Balloons;
 
 /// <summary>
-/// Turns the board (the sunburst behind the balloon) at <see cref="speed"/> degrees a second from the first press
+/// Turns the board's pinwheel at <see cref="speed"/> degrees a second from the first press
 /// on, while its angle is off zero. Presses over the top strip do nothing.
 /// </summary>
 public sealed class BoadContr : Component
