@@ -13,6 +13,7 @@ public static class GameScenes
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        Fidgetorium.Game.Games.Popcorn.PopcornScene.Register(engine);
         FrameworkScenes.Register(engine);
         BubbleScenes.Register(engine);
         WipeGlassScenes.Register(engine);
