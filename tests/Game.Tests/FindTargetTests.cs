@@ -89,6 +89,33 @@ public class FindTargetTests
         Assert.True(MathF.Abs(turn.X) < 1e-3f && MathF.Abs(turn.Y) < 1e-3f, "turned about the table's normal only");
     }
 
+    [Fact]
+    public void A_trimmed_picture_draws_its_drawn_part_where_it_lay_on_its_canvas()
+    {
+        using var d = new GameDriver();
+        var canvas = new Texture2D(16, 16, "canvas");
+        for (int y = 3; y <= 4; y++)
+            for (int x = 10; x <= 13; x++) canvas.SetPixel(x, y, Color.White);
+        var (cut, pivot) = FindTargetArt.Trim(canvas);
+        Assert.Equal((6, 4), (cut.Width, cut.Height)); // the drawn 4 × 2 and a clear pixel around it
+        Assert.Equal(255, cut.GetPixel(1, 1).A);
+        Assert.Equal(0, cut.GetPixel(0, 0).A);
+
+        // Both pictures at 1 pixel a unit: the drawn part covers the same world box.
+        var whole = new Sprite(canvas, pixelsPerUnit: 1f);
+        var trimmed = new Sprite(cut, pivot: pivot, pixelsPerUnit: 1f);
+        var go = new GameObject("probe");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = whole;
+        var a = Fidgetorium.Engine.Rendering.RenderQueue.MakeSprite(sr);
+        sr.Sprite = trimmed;
+        var b = Fidgetorium.Engine.Rendering.RenderQueue.MakeSprite(sr);
+        // the canvas spans -8..8; its drawn pixels 10..13 × 3..4 lie at x 2..6, y -5..-3 and the trimmed quad one pixel wider
+        Assert.Equal(new Vector3(-8, -8, 0), a.P0);
+        Assert.True(Vector3.Distance(new Vector3(1, -6, 0), b.P0) < 1e-4f, $"trimmed quad starts at {b.P0}");
+        Assert.True(Vector3.Distance(new Vector3(7, -2, 0), b.P2) < 1e-4f, $"trimmed quad ends at {b.P2}");
+    }
+
     // ------------------------------------------------------------------ touches
 
     [Fact]
