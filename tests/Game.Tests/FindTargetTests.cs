@@ -90,6 +90,34 @@ public class FindTargetTests
     }
 
     [Fact]
+    public void A_drag_pushes_as_far_on_a_120_hz_display_as_on_a_60_hz_one()
+    {
+        float Pushed(int rate)
+        {
+            using var rig = FindRig.Play(FindRig.Table(60, ("button_two", "1.2", new[] { ("key_ring", "1.2", 1) })));
+            rig.StartPlay();
+            var decoy = GameObject.Find("1")!;
+            decoy.Transform.Position = new Vector3(-1f, 6f, 2f); // clear of the target and of the rim, whatever the draw
+            rig.Host.Step(2);
+            var from = rig.Host.ScreenPointOf(decoy);
+            var before = decoy.Transform.Position;
+            rig.Host.Press(from);
+            rig.Engine.Step(1.0 / rate);
+            for (int i = 1; i <= rate / 4; i++) // a quarter of a second, 160 pixels to the right
+            {
+                rig.Host.MoveTo(from + new Vector2(160f * i / (rate / 4), 0));
+                rig.Engine.Step(1.0 / rate);
+            }
+            rig.Host.Release();
+            for (int i = 0; i < rate * 2; i++) rig.Engine.Step(1.0 / rate);
+            return decoy.Transform.Position.X - before.X;
+        }
+        float at60 = Pushed(60), at120 = Pushed(120);
+        Assert.True(at60 > 1f, $"pushed {at60} units");
+        Assert.True(at120 / at60 is > 0.85f and < 1.15f, $"{at60} units at 60 Hz, {at120} at 120 Hz");
+    }
+
+    [Fact]
     public void A_trimmed_picture_draws_its_drawn_part_where_it_lay_on_its_canvas()
     {
         using var d = new GameDriver();
