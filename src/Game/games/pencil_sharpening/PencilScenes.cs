@@ -123,6 +123,7 @@ public static class PencilScenes
         TiltKit.Static("desk", world.Transform, MeshFactory.Box(new Vector3(16f, 0.4f, 6f)), TiltKit.Paint("desk", Desk), new Vector3(0, DeskTop - 0.2f, 1.5f));
         TiltKit.Static("desk_edge", world.Transform, MeshFactory.Box(new Vector3(16f, 4f, 0.2f)), TiltKit.Paint("desk_edge", DeskEdge), new Vector3(0, DeskTop - 2.2f, -1.45f));
 
+        Pinboard(world.Transform);
         var (mouth, spout) = Sharpener(world.Transform);
 
         var holder = new GameObject("pencilHolder", root.Transform);
@@ -167,6 +168,27 @@ public static class PencilScenes
         var helper = root.AddComponent<SharpenPencils>();
         helper.audioSource = audio;
         root.AddComponent<SPTimeManager>();
+    }
+
+    /// <summary>A cork pinboard on the wall behind the desk with three paper notes pinned to it.</summary>
+    static void Pinboard(Transform world)
+    {
+        var at = new Vector3(0.6f, 2.15f, 4.6f);
+        TiltKit.Static("board_frame", world, MeshFactory.RoundedBox(new Vector3(4.4f, 2f, 0.16f), 0.06f), TiltKit.Paint("board_frame", Color.FromHex("#b57a45")), at);
+        TiltKit.Static("board_cork", world, MeshFactory.Box(new Vector3(4.05f, 1.65f, 0.1f)), TiltKit.Paint("board_cork", Color.FromHex("#e8c08a")), at + new Vector3(0, 0, -0.05f));
+        var notes = new (Vector3 At, float Turn, string Paint)[]
+        {
+            (new Vector3(-1.25f, 0.1f, 0), -6f, "#fff6e6"), (new Vector3(0.1f, -0.1f, 0), 4f, "#ffc93c"), (new Vector3(1.35f, 0.12f, 0), -3f, "#9ed8f0"),
+        };
+        var pin = MeshFactory.Sphere(0.09f, 10, 6);
+        var red = TiltKit.Paint("board_pin", Color.FromHex("#ef476f"));
+        for (int i = 0; i < notes.Length; i++)
+        {
+            var (p, turn, paint) = notes[i];
+            var note = TiltKit.Static("note" + ConfigNumber.Format(i + 1), world, MeshFactory.Box(new Vector3(0.95f, 0.95f, 0.03f)), TiltKit.Paint("note_" + ConfigNumber.Format(i + 1), Color.FromHex(paint)), at + p + new Vector3(0, 0, -0.12f));
+            note.Transform.LocalRotation = Rotation.Euler(0, 0, turn);
+            TiltKit.Static("pin" + ConfigNumber.Format(i + 1), world, pin, red, at + p + new Vector3(0, 0.34f, -0.16f));
+        }
     }
 
     /// <summary>A cup of the pencils still to come (four at the start, one fewer each time a pencil flies out).</summary>
