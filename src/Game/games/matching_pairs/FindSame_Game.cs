@@ -229,7 +229,12 @@ public sealed class FindSame_Game : BaseScene
                 b.turnRealZheng();
                 pokerFinishNum++;
                 SDKManager.instance.sendGameActEvent("poker_finish_" + ConfigNumber.Format(pokerFinishNum));
-                foreach (var first in selectObjects.Values) Block(first).isOk = true;
+                foreach (var first in selectObjects.Values)
+                {
+                    Block(first).isOk = true;
+                    Block(first).showFound();
+                }
+                b.showFound();
                 selectObjects = new Dictionary<string, GameObject>();
                 Play(flipClip);
                 dropFlower();
