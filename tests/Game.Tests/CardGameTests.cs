@@ -171,6 +171,7 @@ public class CardGameTests
                 Assert.True(rig.Driver.RunUntil(() => rig.Driver.Model.blackSplash is { ActiveSelf: true }, 0.5f), "the flash between rounds");
             }
         }
+        Assert.Equal(("9 / 9", "3 / 3"), (GameObject.Find(FindSame_Game.PairsTextName)!.GetComponent<Text>()!.Value, GameObject.Find("tf_goalNum")!.GetComponent<Text>()!.Value));
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 2f), "the result screen opens");
         Assert.True(rig.Driver.Model.matchResult);
         var names = rig.Driver.EventNames();

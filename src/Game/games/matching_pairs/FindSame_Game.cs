@@ -280,6 +280,7 @@ public sealed class FindSame_Game : BaseScene
         if (currPetals == totalPetals)
         {
             currNum++;
+            setGoalNum(); // the counters show the round full (also when it ends the level)
             playSuccess();
             return;
         }
