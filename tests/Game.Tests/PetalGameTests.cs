@@ -17,6 +17,7 @@ public class PetalGameTests
         Assert.Equal(2, GameObject.Find("goal_icon")!.Transform.ChildCount); // one round icon a flower
         int pulls = rig.PullSafelyUntil(() => rig.Game.currNum == 1);
         Assert.Equal(12, pulls); // no bee: every petal once
+        Assert.Equal(rig.Engine.Resources.LoadSound(PullOffPetals_Game.FlowerClip), rig.Game.audioSource!.Clip); // a chime for the cleared flower
         int timeAfterFirst = rig.Game.currTime;
 
         rig.WaitForRound();
