@@ -100,9 +100,7 @@ public class HammerNailsGameTests
         using var rig = NailRig.Play(NailRig.Table(300, (2, 5, 5)));
         rig.WaitForRound();
         rig.StartRound();
-        // A bare block with no nail standing in front of it (the row nearer the camera is three numbers on).
-        bool Bare(int n) => n > HammerNailsItem.Blocks || rig.Game.blockDic!["block_" + n].Transform.GetChild(0).LocalPosition.Y > 50f;
-        var bare = rig.Game.blockDic!["block_" + Enumerable.Range(1, HammerNailsItem.Blocks).First(n => Bare(n) && Bare(n + 3))].Transform.GetChild(1).GameObject;
+        var bare = rig.Game.BareSpot()!; // a bare block with no nail standing in front of it
         var counts = rig.Game.ShownNails().Select(n => n.Num).ToList();
         var kick = rig.Game.kick!;
 
