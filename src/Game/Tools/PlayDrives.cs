@@ -71,6 +71,7 @@ public abstract class PlayDrive
         SmashingGlass.SceneName => new GlassThrows(),
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
+        Games.MatchingPairs.FindSame_Game.SceneName => new CardTaps(),
         Games.PetalPulling.PullOffPetals_Game.SceneName => new PetalPull(),
         BalloonContor.SceneName => new BalloonStrokes(),
         HammerNails_Game.SceneName => new NailTaps(),

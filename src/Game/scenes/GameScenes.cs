@@ -13,12 +13,14 @@ public static class GameScenes
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        Fidgetorium.Game.Games.Popcorn.PopcornScene.Register(engine);
         FrameworkScenes.Register(engine);
         BubbleScenes.Register(engine);
         WipeGlassScenes.Register(engine);
         Games.GlassSmashing.GlassScenes.Register(engine);
         Fidgetorium.Game.Games.DiceRolling.RollDiceScenes.Register(engine);
         Fidgetorium.Game.Games.IronBall.GuildingIronBallScenes.Register(engine);
+        Fidgetorium.Game.Games.MatchingPairs.FindSameScenes.Register(engine);
         Fidgetorium.Game.Games.PetalPulling.PetalScenes.Register(engine);
         Fidgetorium.Game.Games.NailHammering.HammerNailsScenes.Register(engine);
         Fidgetorium.Game.Games.Balloons.BalloonScenes.Register(engine);
