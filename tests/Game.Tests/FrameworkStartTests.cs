@@ -140,6 +140,8 @@ public class FrameworkStartTests
         { "popeverybubble", Fw.Table(BubbleRow.Replace("\"60\"", "\"abc\"")), "Jsons/popeverybubble, row 1: totalTime \"abc\"" },
         { "wipeglass", Fw.Table("{\"stage\":\"1\",\"round\":\"1\",\"totalRound\":\"1\",\"totalTime\":\"60\",\"background\":\"street\"}"), "Jsons/wipeglass, row 1: windowsNums is missing" },
         { "rolldice", Fw.Table("{\"stage\":\"1\",\"round\":\"1\",\"totalRound\":\"1\",\"totalTime\":\"60\",\"playType\":\"2\",\"m\":\"1\",\"n\":\"0x10\"}"), "Jsons/rolldice, row 1: n \"0x10\"" },
+        { "findsame", Fw.Table("{\"stage\":\"4\",\"round\":\"2\",\"totalRound\":\"2\",\"totalTime\":\"60\",\"pairNum\":\"10\"}"), "Jsons/findsame, row 1: pairNum \"10\" is not a number of pairs from 1 to 9 (stage 4, round 2)" },
+        { "findsame", Fw.Table("{\"stage\":\"4\",\"round\":\"1\",\"totalRound\":\"2\",\"totalTime\":\"60\",\"pairNum\":\"six\"}"), "Jsons/findsame, row 1: pairNum \"six\" is not a whole number (stage 4, round 1)" },
     };
 
     const string BubbleRow = "{\"stage\":\"1\",\"round\":\"1\",\"totalRound\":\"1\",\"totalTime\":\"60\",\"redNum\":\"3\"}";

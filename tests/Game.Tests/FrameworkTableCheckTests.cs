@@ -65,6 +65,8 @@ public class FrameworkTableCheckTests
         { "popeverybubble", "round", "\"2b\"", "round \"2b\"" },
         { "popeverybubble", "totalRound", null, "totalRound is missing" },
         { "findsame", "pairNum", "\"six\"", "pairNum \"six\"" },
+        { "findsame", "pairNum", "\"0\"", "pairNum \"0\" is not a number of pairs from 1 to 9 (stage 1, round 2)" },
+        { "findsame", "pairNum", "\"-3\"", "pairNum \"-3\" is not a number of pairs" },
         { "hammernails", "dingziNum", null, "dingziNum is missing" },
         { "hammernails", "minNum", "\"2 \"", "minNum \"2 \"" },
         { "hammernails", "maxNum", "\"7.\"", "maxNum \"7.\"" },

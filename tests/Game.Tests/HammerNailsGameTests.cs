@@ -70,6 +70,9 @@ public class HammerNailsGameTests
         Assert.Equal(shakes + 1, rig.Engine.Input.VibrationCount); // flush: a buzz and the burst
         Assert.True(rig.Game.texiao!.ActiveSelf);
         Assert.Equal("1 / 2", rig.Counter);
+        rig.Host.RunSeconds(0.4f);
+        var face = rig.Game.chuizi!.Transform.TransformPoint(rig.Game.chuizi.faceLocal);
+        Assert.True(face.Y > nail.Transform.Position.Y + 0.5f, $"the hammer lifts off the struck nail (face at {face.Y:0.00}, nail at {nail.Transform.Position.Y:0.00})");
 
         rig.Strike(nail);
         Assert.Equal(0, nail.Num);

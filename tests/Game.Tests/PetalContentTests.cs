@@ -30,6 +30,22 @@ public class PetalContentTests
     }
 
     [Fact]
+    public void A_player_who_pulls_only_bee_free_petals_wins_every_shipped_petal_level_in_time()
+    {
+        List<(int Level, int Stage)> levels;
+        using (var driver = new GameDriver().Start())
+            levels = driver.Model.stageDic.Values.Where(s => s.sence == PullOffPetals_Game.SceneName).Select(s => (s.Id, s.Stage)).ToList();
+        foreach (var (level, stage) in levels)
+        {
+            using var rig = PetalRig.PlayShipped(level);
+            Assert.Equal(stage, rig.Game.currStage);
+            rig.WaitForRound();
+            rig.PullSafelyUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 200f);
+            Assert.True(rig.Driver.Model.matchResult, $"level {level} (stage {stage}) is won, {rig.Game.currTime} s left of {rig.Game.totalTime}");
+        }
+    }
+
+    [Fact]
     public void A_broken_row_is_named_by_file_stage_and_round()
     {
         const string stage = "{\"Datas\":[" +

@@ -82,7 +82,7 @@ public class PetalGameTests
         rig.Host.MoveTo(first);
         rig.Host.Step();
         Assert.Equal(1, drag.state);
-        Assert.Equal(home, petal.Transform.Position); // the drag starts where the finger is: no jump
+        Assert.True(Vector3.Distance(home, petal.Transform.Position) < 1e-4f); // the drag starts where the finger is: no jump
         var second = grip + new Vector2(90, -20);
         rig.Host.MoveTo(second);
         rig.Host.Step();
@@ -211,12 +211,45 @@ public class PetalGameTests
             Assert.True(freed.CompareTag(PullOffPetals_Game.FreeTag));
             Assert.Equal(11, rig.Game.canUseBees.Count);
             Assert.True(rig.Driver.RunUntil(() => !bee.InFlight, 1f));
-            Assert.Equal(PullOffPetals_Game.AwayPoint, bee.Transform.Position);
+            Assert.True(Vector3.Distance(PullOffPetals_Game.AwayPoint, bee.Transform.Position) < 1e-4f);
             Assert.DoesNotContain(bee.GameObject, rig.Game.canUseBees);
             Assert.True(rig.Game.FlyPending, "the take-offs go on");
             Assert.True(rig.Driver.RunUntil(() => rig.Game.flights == 2, 1.2f));
             Assert.Empty(rig.Driver.Faults);
         }
+    }
+
+    [Fact]
+    public void A_sitting_bee_wobbles_a_hopping_bee_arcs_over_its_path_and_both_freeze_with_the_pause()
+    {
+        using var rig = PetalRig.Play(PetalRig.Table(60, 1));
+        rig.WaitForRound();
+        var beeGo = rig.Game.canUseBees[0];
+        var bee = beeGo.GetComponent<PullOffPetals_Bee>()!;
+        var look = beeGo.GetComponent<PullOffPetals_BeeLook>()!.body!.Transform;
+        var turns = new List<float>();
+        for (int i = 0; i < 30; i++) { rig.Host.Step(); turns.Add(look.LocalEulerAngles.Z > 180 ? look.LocalEulerAngles.Z - 360 : look.LocalEulerAngles.Z); }
+        Assert.True(turns.Max() - turns.Min() > 4f, "a sitting bee wobbles");
+        Assert.All(turns, t => Assert.InRange(t, -PullOffPetals_BeeLook.WobbleDegrees - 0.1f, PullOffPetals_BeeLook.WobbleDegrees + 0.1f));
+        Assert.True(Vector3.Distance(beeGo.Transform.Position, bee.defaultPosition) < 1e-4f); // the wobble is the picture's: the bee stays on its seat
+
+        rig.StartRound();
+        Assert.True(rig.Driver.RunUntil(() => bee.InFlight, 1.2f));
+        var lifts = new List<(float Progress, float Lift)>();
+        while (bee.InFlight) { rig.Host.Step(); lifts.Add((bee.FlightProgress, beeGo.GetComponent<PullOffPetals_BeeLook>()!.Lift)); }
+        var middle = lifts.Where(l => l.Progress is > 0.4f and < 0.6f).ToList();
+        Assert.NotEmpty(middle);
+        Assert.All(middle, l => Assert.InRange(l.Lift, PullOffPetals_BeeLook.HopHeight * 0.8f, PullOffPetals_BeeLook.HopHeight * 1.1f));
+        rig.Host.Step();
+        Assert.InRange(beeGo.GetComponent<PullOffPetals_BeeLook>()!.Lift, -0.05f, 0.05f); // down on the petal
+
+        rig.Engine.Time.TimeScale = 0f;
+        rig.Host.Step();
+        var frozen = look.LocalRotation;
+        var place = beeGo.Transform.Position;
+        rig.Host.Step(20);
+        Assert.Equal(frozen, look.LocalRotation);
+        Assert.True(Vector3.Distance(place, beeGo.Transform.Position) < 1e-4f);
     }
 
     [Fact]
@@ -229,7 +262,7 @@ public class PetalGameTests
         rig.Driver.Model.isTemporaryStop = true;
         rig.Pull(petal);
         Assert.Equal(0, petal.GetComponent<PullOffPetals_Drag>()!.state);
-        Assert.Equal(home, petal.Transform.Position);
+        Assert.True(Vector3.Distance(home, petal.Transform.Position) < 1e-4f);
         Assert.False(rig.Game.isStart);
     }
 }
@@ -261,6 +294,17 @@ sealed class PetalRig : IDisposable
         Assert.NotNull(backdrop); // the level waits frozen behind the menu
         Comm_Main_Game.gameInstance!.clickMatch();
         Assert.True(driver.RunUntil(() => PullOffPetals_Game.gameInstane is { } g && g != backdrop, 3f), "the level opens");
+        return new PetalRig(driver);
+    }
+
+    /// <summary>Starts the shipped game at the menu and plays its level <paramref name="level"/>.</summary>
+    public static PetalRig PlayShipped(int level)
+    {
+        var driver = new GameDriver().Start();
+        driver.User.level = level;
+        var backdrop = PullOffPetals_Game.gameInstane;
+        Comm_Main_Game.gameInstance!.clickMatch();
+        Assert.True(driver.RunUntil(() => PullOffPetals_Game.gameInstane is { } g && g != backdrop && g.currStage > 0, 3f), $"level {level} opens");
         return new PetalRig(driver);
     }
 

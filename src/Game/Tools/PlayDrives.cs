@@ -71,6 +71,7 @@ public abstract class PlayDrive
         SmashingGlass.SceneName => new GlassThrows(),
         RollDice_Game.SceneName => new DiceShake(),
         GuildingIronBall_Game.SceneName => new MazeTilt(),
+        Games.MatchingPairs.FindSame_Game.SceneName => new CardTaps(),
         Games.PetalPulling.PullOffPetals_Game.SceneName => new PetalPull(),
         BalloonContor.SceneName => new BalloonStrokes(),
         HammerNails_Game.SceneName => new NailTaps(),
@@ -416,18 +417,18 @@ sealed class BalloonStrokes : PlayDrive
 }
 
 /// <summary>
-/// A tap every 0.2 s of game time (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
+/// A tap every 0.3 s of game time, a brisk player (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
 /// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
 /// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
 /// </summary>
 sealed class NailTaps : PlayDrive
 {
-    const float Period = 0.2f;
+    const float Period = 0.3f;
     HammerNails_Game? game;
     double startTime;
     int taps, knocks, next, lastTap = -1;
 
-    public override string What => "a tap on a nail every 0.2 s, never driving one flush";
+    public override string What => "a tap on a nail every 0.3 s, never driving one flush";
 
     protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
 

@@ -19,6 +19,7 @@ public static class GameScenes
         Games.GlassSmashing.GlassScenes.Register(engine);
         Fidgetorium.Game.Games.DiceRolling.RollDiceScenes.Register(engine);
         Fidgetorium.Game.Games.IronBall.GuildingIronBallScenes.Register(engine);
+        Fidgetorium.Game.Games.MatchingPairs.FindSameScenes.Register(engine);
         Fidgetorium.Game.Games.PetalPulling.PetalScenes.Register(engine);
         Fidgetorium.Game.Games.NailHammering.HammerNailsScenes.Register(engine);
         Fidgetorium.Game.Games.Balloons.BalloonScenes.Register(engine);

@@ -8,13 +8,16 @@ namespace Fidgetorium.Game.Games.NailHammering;
 /// hammer about the grip's horizontal axis across the handle. A tap places the hammer over the nail (or the spot on
 /// the board) and swings it: a quick wind-up that lifts the head and slides it over its target, a short hang at the
 /// top, then a strike that speeds up all the way down and stops dead with the head's face on the target. The blow
-/// lands at that stop; the hammer then kicks back a little and rests on the nail. Motion follows game time.
+/// lands at that stop; the hammer kicks back a little, rests on the nail a moment and lifts off it, ready over the
+/// struck nail so the player sees how far it went in. Motion follows game time.
 /// </summary>
 public sealed class HammerNails_Chuizi : Component
 {
     /// <summary>Swing angles in degrees (negative lifts the head) and phase lengths in seconds.</summary>
     public const float WindUpAngle = -38f, WindUpSeconds = 0.085f, HangSeconds = 0.025f, StrikeSeconds = 0.06f;
     public const float RecoilAngle = -5f, RecoilSeconds = 0.12f, RestAngle = -24f;
+    /// <summary>After the recoil the hammer waits a moment on the nail, then lifts to <see cref="RestAngle"/> so the nail shows again.</summary>
+    public const float LiftDelay = 0.12f, LiftSeconds = 0.16f;
     /// <summary>How far the handle turns away from the board's x axis, toward the player (degrees about the vertical).</summary>
     public const float Yaw = 32f;
 
@@ -137,8 +140,13 @@ public sealed class HammerNails_Chuizi : Component
     {
         recoilAge += dt;
         float k = recoilAge / RecoilSeconds;
-        if (k >= 1f) { recoilAge = -1f; _rotationX = 0f; Pose(0f); return; }
-        _rotationX = RecoilAngle * MathF.Sin(k * MathF.PI) * (1f - k);
+        if (k < 1f) _rotationX = RecoilAngle * MathF.Sin(k * MathF.PI) * (1f - k);
+        else
+        {
+            float lift = Math.Clamp((recoilAge - RecoilSeconds - LiftDelay) / LiftSeconds, 0f, 1f);
+            _rotationX = RestAngle * (1f - (1f - lift) * (1f - lift));
+            if (lift >= 1f) recoilAge = -1f;
+        }
         Pose(_rotationX);
     }
 

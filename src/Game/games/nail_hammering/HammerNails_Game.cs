@@ -17,7 +17,7 @@ public sealed class HammerNails_Game : BaseScene
     public const string GuideName = "guide_xuanzhuan", GuidePointName = "guide_3d", CounterName = "tf_goalNum_2", IconPrefix = "img_six_";
     public const string OverBlowReason = "One blow too many!";
     /// <summary>How far above the hammer's head the hint panel shows, in canvas units.</summary>
-    public const float PanelLift = 150f;
+    public const float PanelLift = 100f;
 
     public static HammerNails_Game? gameInstane => Live.Get<HammerNails_Game>();
 
@@ -248,6 +248,7 @@ public sealed class HammerNails_Game : BaseScene
         if (currPetals == totalPetals)
         {
             currNum++;
+            setGoalNum(); // the counters show the round full while it fades
             playSuccess();
             return;
         }

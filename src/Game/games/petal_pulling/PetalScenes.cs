@@ -73,7 +73,7 @@ public static class PetalScenes
             petal.AddComponent<BoxCollider>().Size = new Vector3(PetalWidth * 0.9f, PetalLength * 0.92f, 0.06f);
             var rb = petal.AddComponent<Rigidbody>();
             rb.Mass = 0.05f;
-            rb.Drag = 1.6f;
+            rb.Drag = 1.2f;
             rb.AngularDrag = 0.4f;
             rb.IsKinematic = true;
             rb.UseGravity = false;
