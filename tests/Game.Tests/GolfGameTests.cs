@@ -251,17 +251,16 @@ public class GolfGameTests
         rig.Release();
         rig.Host.Step();
         float firstWait = game.s; // 5.535 s from this strike
+        double struck = rig.Engine.Time.Time;
         game.ballR!.Position = game.hole!.Position; // it drops in
         rig.Host.RunSeconds(1.2f);
         Assert.Equal((1, 1), (game.sunk, game.click));
-        rig.Hold(-160f, frames: 40); // a strong putt off the left rail
+        rig.Hold(0f, frames: 20); // straight into the block: it cannot find the cup wherever that has moved
         rig.Release();
         rig.Host.Step();
-        Assert.Equal(2, game.click);
-        rig.Host.RunSeconds(firstWait - 1.2f - 0.8f - 0.2f);
-        Assert.Equal(2, game.click);
-        Assert.True(game.ballR.Velocity.Length() > 0.05f, "the second putt still rolls");
-        rig.Host.RunSeconds(0.4f);
+        Assert.True(rig.Driver.RunUntil(() => rig.Engine.Time.Time - struck >= firstWait - 0.1, 10f));
+        Assert.Equal(2, game.click); // the second putt's own wait (over 5.5 s) is far from over
+        rig.Host.RunSeconds(0.2f);
         Assert.Equal(1, game.click); // the first putt's wait is over: the ball is stopped and back
         Assert.True(Vector3.Distance(game.vector3, game.ball!.Position) < 0.01f, "the ball is back at its start");
     }
