@@ -51,6 +51,12 @@ public static class Program
         if (firstOfEach.FirstOrDefault(e => e.Value.sence == HammerNails_Game.SceneName) is { Value: not null } nails)
             HammerSwinging(host, nails.Key, frames);
 
+        // The popcorn scene of the extras never rests (its machine pops all the time); once its pieces come back to the
+        // machine, a frame makes nothing new.
+        engine.Scenes.LoadImmediately(Fidgetorium.Game.Games.Popcorn.PopcornScene.Name);
+        host.RunSeconds(3f);
+        ok &= Rest("popcorn (extras), its machine running", host, frames);
+
         var (firstLevel, firstRow) = firstOfEach.First();
         foreach (var (what, win) in new[] { ("win, first time", true), ("loss, first time", false), ("win, again", true), ("loss, again", false) })
         {
