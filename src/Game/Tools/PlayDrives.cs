@@ -8,6 +8,7 @@ using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
 using Fidgetorium.Game.Games.NailHammering;
+using Fidgetorium.Game.Games.TargetFinding;
 
 namespace Fidgetorium.Game.Tools;
 
@@ -78,6 +79,7 @@ public abstract class PlayDrive
         Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
         Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
         Games.Golf.GolfScript.SceneName => new GolfPutts(),
+        FindTarget.SceneName => new PilePush(),
         _ => null,
     };
 
@@ -470,4 +472,51 @@ sealed class NailTaps : PlayDrive
     }
 
     protected override string Report() => F($"{taps} blows on nails, {knocks} knocks on bare wood; {game!.currPetals} of {game.totalPetals} blows of the round landed");
+}
+
+/// <summary>
+/// The densest pile of the table laid out in place of the level's first one (the frames of the worst pile), then a
+/// finger pushing it about: every 24 frames it presses on a decoy's middle (a decoy lies on top there, never the target)
+/// and drags it 12 pixels a frame for 16 frames, turning the direction a quarter each stroke.
+/// </summary>
+sealed class PilePush : PlayDrive
+{
+    const int Period = 24, Moving = 16;
+    const float Step = 12f;
+    readonly List<GameObject> decoys = new();
+    FindTarget? game;
+    Vector2 at, heading;
+    int strokes, biggest;
+
+    public override string What => "pushing decoys of the densest pile, one 16-frame drag every 24 frames";
+
+    protected override void Start()
+    {
+        Level = game = FindTarget.I ?? throw new InvalidOperationException("the target-finding level is not running");
+        var pile = Games.SearchPile.CFind.I ?? throw new InvalidOperationException("the target-finding level has no pile");
+        var densest = Games.FindTargetModel.gameInstance.All.MaxBy(FindTargetContent.Decoys) ?? throw new InvalidOperationException("the findtarget table is empty");
+        pile.MapInit(densest.targetRes, densest.TargetSize, densest.otherRess, densest.otherSizes, densest.otherNums);
+        biggest = FindTargetContent.Decoys(densest);
+        strokes = 0;
+        decoys.Clear();
+        for (int k = 1; k <= biggest; k++)
+            if (GameObject.Find(ConfigNumber.Format(k)) is { } d) decoys.Add(d);
+    }
+
+    protected override void Drive(int frame)
+    {
+        int phase = frame % Period;
+        if (phase == 0)
+        {
+            var decoy = decoys[(strokes * 37) % decoys.Count];
+            at = ScreenPointOf(decoy.Transform.Position);
+            heading = (strokes % 4) switch { 0 => new(1, 0), 1 => new(0, 1), 2 => new(-1, 0), _ => new(0, -1) };
+            strokes++;
+        }
+        else if (phase <= Moving) at += heading * Step;
+        Device.PointerPosition = at;
+        Device.SetButton(MouseButton.Left, phase <= Moving);
+    }
+
+    protected override string Report() => F($"{strokes} pushes in a pile of {biggest} decoys; {Games.SearchPile.CFind.I?.dropNum ?? 0} drags counted");
 }
