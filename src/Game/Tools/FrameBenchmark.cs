@@ -24,6 +24,8 @@ public static class FrameBenchmark
     public const double BudgetRateHz = 120;
 
     public const string MenuName = "menu", ResultName = "result";
+    /// <summary>The scene of the extras, timed after the menu that opens it.</summary>
+    public const string ExtrasName = Games.Popcorn.PopcornScene.Name;
     /// <summary>A folder for pictures of the levels in play (checking the drives), when set.</summary>
     public const string ShotsVariable = "FIDGETORIUM_BENCH_SHOTS";
     /// <summary>A level that ends during its measured frames is played again from the start this many times at most.</summary>
@@ -65,6 +67,11 @@ public static class FrameBenchmark
         engine.Scenes.LoadImmediately(GameScenes.Start);
         Settle(host, () => Comm_Main_Game.gameInstance != null);
         if (Wanted(MenuName)) rows.Add(Measure(host, MenuName, frames));
+        if (Wanted(ExtrasName) && Extras(host, open: true))
+        {
+            rows.Add(Measure(host, "popcorn (extras), its machine running", frames));
+            if (!Extras(host, open: false)) faults.Add("the menu did not come back from the popcorn scene");
+        }
 
         foreach (var (level, row) in firstOfEach)
         {
@@ -118,12 +125,26 @@ public static class FrameBenchmark
         foreach (var f in faults) Console.Error.WriteLine($"fault: {f}");
     }
 
+    /// <summary>Opens the popcorn scene from the menu as its Extras entry does, or goes back to the menu, and lets it settle.</summary>
+    public static bool Extras(WindowHost host, bool open)
+    {
+        var engine = host.Engine;
+        if (Comm_Main_Game.gameInstance is not { } menu) return false;
+        if (open)
+        {
+            menu.OpenExtras(ExtrasName);
+            return Settle(host, () => engine.Scenes.ActiveScene == ExtrasName);
+        }
+        menu.CloseExtras();
+        return Settle(host, () => engine.Scenes.ActiveScene != ExtrasName && Comm_GlobalModel.gameInstance.isStop);
+    }
+
     /// <summary>The names asked for (null: all), or the first unknown one in <paramref name="unknown"/>.</summary>
     static HashSet<string>? Filter(string? scenes, IEnumerable<string> levelScenes, out string? unknown)
     {
         unknown = null;
         if (string.IsNullOrWhiteSpace(scenes)) return null;
-        var known = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { [MenuName] = MenuName, [ResultName] = ResultName };
+        var known = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { [MenuName] = MenuName, [ResultName] = ResultName, [ExtrasName] = ExtrasName };
         foreach (var s in levelScenes) known[s] = s;
         var wanted = new HashSet<string>(StringComparer.Ordinal);
         foreach (var part in scenes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

@@ -57,6 +57,12 @@ public static class FrameReuseCheck
         engine.Scenes.LoadImmediately(GameScenes.Start);
         FrameBenchmark.Settle(host, () => Comm_Main_Game.gameInstance != null);
         Check("menu");
+        if (FrameBenchmark.Extras(host, open: true))
+        {
+            Check("popcorn (extras)");
+            if (!FrameBenchmark.Extras(host, open: false)) faults.Add("the menu did not come back from the popcorn scene");
+        }
+        else faults.Add("the popcorn scene did not open");
         var model = Comm_GlobalModel.gameInstance;
         var firstOfEach = model.FirstLevelOfEachScene(engine.Scenes.Exists);
         foreach (var (level, row) in firstOfEach)

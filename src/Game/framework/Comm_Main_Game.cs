@@ -44,6 +44,28 @@ public sealed class Comm_Main_Game : Component
         SDKManager.instance.sendCommActEvent(user.maxLevel > 1 ? "game_start" : "game_first_start");
     }
 
+    /// <summary>
+    /// Opens a scene of extras (the popcorn) from the menu: the frozen level goes and game time runs for it. The extra
+    /// scene comes back with <see cref="CloseExtras"/>; it touches nothing of the game's progress.
+    /// </summary>
+    public void OpenExtras(string scene)
+    {
+        var model = Comm_GlobalModel.gameInstance;
+        if (model.game3D != null && model.game3D.IsAlive) GameObject.Destroy(model.game3D);
+        model.game3D = null;
+        model.mainUI?.SetActive(false);
+        model.isStop = false;
+        Engine.Scenes.LoadScene(scene);
+    }
+
+    /// <summary>Back from an extra scene to the menu over the current level.</summary>
+    public void CloseExtras()
+    {
+        var model = Comm_GlobalModel.gameInstance;
+        model.isMain = true;
+        Engine.Scenes.LoadScene(model.GetNextLevel(GameUserInfo.instance.level).sence);
+    }
+
     /// <summary>Opens the level list.</summary>
     public void clickSelectList() => SelectItem();
 

@@ -13,6 +13,7 @@ public static class GameScenes
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        Fidgetorium.Game.Games.Popcorn.PopcornScene.Register(engine);
         FrameworkScenes.Register(engine);
         BubbleScenes.Register(engine);
         WipeGlassScenes.Register(engine);
@@ -26,5 +27,6 @@ public static class GameScenes
         Fidgetorium.Game.Games.FaceKneading.FaceScenes.Register(engine);
         Fidgetorium.Game.Games.PencilSharpening.PencilScenes.Register(engine);
         Fidgetorium.Game.Games.Golf.GolfScenes.Register(engine);
+        Fidgetorium.Game.Games.TargetFinding.FindTargetScenes.Register(engine);
     }
 }

@@ -6,7 +6,7 @@ namespace Fidgetorium.Game.Scenes.Framework;
 
 /// <summary>
 /// The menu's settings: sound and vibration on or off, the master volume (0–100 %), all kept by
-/// <see cref="ShellSettings"/>, and a close button.
+/// <see cref="ShellSettings"/>, a small "Extras" entry (the popcorn scene) and a close button.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -24,7 +24,7 @@ public sealed class SettingsPanel : Component
         var dim = Ui.Dim(root.Transform, 0.6f);
         dim.GameObject.AddComponent<Button>().OnClick.AddListener(panel.Close);
 
-        var box = Ui.Rect("Box", root.Transform, Ui.Centre, new Vector2(0, 20), new Vector2(480, 560));
+        var box = Ui.Rect("Box", root.Transform, Ui.Centre, new Vector2(0, 0), new Vector2(480, 640));
         var bg = Ui.Picture(box, Ui.Panel(engine), raycast: true);
         bg.Type = ImageType.Sliced;
         var header = Ui.Rect("Header", box.Transform, Ui.Top, new Vector2(0, 6), new Vector2(330, 98));
@@ -39,6 +39,8 @@ public sealed class SettingsPanel : Component
         (panel.vibrationIcon, panel.vibrationState) = Row(engine, box.Transform, "Vibration", -30, panel.ToggleVibration);
         (panel.volume, panel.volumeState) = VolumeRow(engine, box.Transform, -170, panel.SetVolume);
 
+        Ui.PillButton(engine, "Button_extras", box.Transform, Ui.Centre, new Vector2(0, -258), new Vector2(210, 64), "blue", "Extras",
+            () => { panel.Close(); Fidgetorium.Game.Framework.Comm_Main_Game.gameInstance?.OpenExtras(Games.Popcorn.PopcornScene.Name); });
         Ui.RoundButton(engine, "Button_close", box.Transform, new Vector2(1, 1), new Vector2(-18, -18), "orange", "icon_close", null, panel.Close, 76);
         return panel;
     }
