@@ -111,7 +111,7 @@ public class CountdownWarningTests
     public void Every_level_scene_with_a_countdown_carries_the_warning_on_its_countdown_text()
     {
         using var driver = new GameDriver().Start();
-        foreach (var scene in new[] { "PopEveryBubble", "WipeGlass", "RollDice", "GuildingIronBall", "Balloon", "HammerNails", SPTouchManager.SceneName })
+        foreach (var scene in new[] { "PopEveryBubble", "WipeGlass", "RollDice", "GuildingIronBall", "Balloon", "HammerNails", "KneadFace", SPTouchManager.SceneName })
         {
             driver.Engine.Scenes.LoadImmediately(scene);
             driver.Host.Step(2);

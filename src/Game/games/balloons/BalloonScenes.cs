@@ -74,7 +74,8 @@ public static class BalloonScenes
         hint.ShadowOffset = new Vector2(0, -3);
         hint.RaycastTarget = false;
 
-        var meter = Ui.Rect(HoldMeterName, canvas.Transform, Ui.Top, new Vector2(0, -286), new Vector2(300, 40));
+        // The meter takes the hint's place: the hint is gone by the first stroke, long before any hold.
+        var meter = Ui.Rect(HoldMeterName, canvas.Transform, Ui.Top, new Vector2(0, -236), new Vector2(300, 40));
         var holdWord = Ui.Label(Ui.Rect("word", meter.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(120, 40)), "Hold!", 30, Color.White, Palette.Outline);
         holdWord.RaycastTarget = false;
         var fill = Ui.ProgressBar(engine, meter.Transform, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(190, 26));
@@ -174,18 +175,37 @@ public static class BalloonScenes
         ps.ShapeRadius = 0.4f;
         ps.StartSpeed = new ParticleRange(2.2f, 4.5f);
         ps.StartLifetime = new ParticleRange(0.6f, 1.1f);
-        ps.StartSize = new ParticleRange(0.1f, 0.22f);
+        ps.StartSize = new ParticleRange(0.14f, 0.3f);
         ps.StartRotation = new ParticleRange(0f, 360f);
         ps.EndSizeFactor = 0.5f;
         ps.GravityModifier = 0.9f;
         ps.MaxParticles = 96;
-        ps.Texture = ProceduralTextures.RadialGradientDisc(16, Color.White, new Color(1, 1, 1, 0.9f), 0.3f, "balloon_shred");
+        ps.Texture = Shred();
         var flash = Picture(engine, "flash", root.Transform, "burst", 1.6f, Vector3.Zero, 9);
         flash.SetActive(false);
         var burst = root.AddComponent<BalloonBurst>();
         burst.shreds = ps;
         burst.flash = flash.Transform;
         return root;
+    }
+
+    /// <summary>A scrap of rubber: a curled strip across a square (the particles turn it every way), soft at its edges.</summary>
+    static Texture2D Shred()
+    {
+        const int size = 24;
+        var tex = new Texture2D(size, size, "balloon_shred");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float bend = v - 0.35f * (u * u - 0.4f); // a gentle curl
+                float strip = 1f - MathF.Abs(bend) / 0.28f, ends = 1f - MathF.Abs(u) / 0.95f;
+                float a = Math.Clamp(MathF.Min(strip, ends) * 4f, 0f, 1f);
+                float shade = 0.82f + 0.18f * Math.Clamp(1f - bend / 0.28f, 0f, 1f);
+                tex.Pixels[y * size + x] = new Color(shade, shade, shade, a).ToColor32();
+            }
+        tex.MarkAllDirty();
+        return tex;
     }
 
     /// <summary>The picture child (the look) of a balloon or frame, which its feel may stretch or tint.</summary>

@@ -32,10 +32,10 @@ public static class FaceControlsScene
 
         // The soft ball, held at local z 2 by its deformer: its holder sits 2 in front of where it shows.
         var holder = new GameObject("SoftHolder", root.Transform);
-        holder.Transform.LocalPosition = new Vector3(0, 1.9f, -MeshDeformer.HeldZ);
+        holder.Transform.LocalPosition = new Vector3(0, 1.55f, -MeshDeformer.HeldZ);
         var ball = new GameObject("SoftBall", holder.Transform);
         ball.Transform.LocalPosition = new Vector3(0, 0, MeshDeformer.HeldZ);
-        ball.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
+        ball.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
         var mr = ball.AddComponent<MeshRenderer>();
         mr.Mesh = MeshFactory.Sphere(1f, BallSegments, BallRings);
         mr.SharedMaterial = new Material(name: "soft_ball") { Color = Color.FromHex("#ff9bb3") };

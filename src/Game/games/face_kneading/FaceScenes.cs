@@ -1,5 +1,7 @@
 using System.Numerics;
+using Fidgetorium.Game.Components;
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Games.PencilSharpening;
 using Fidgetorium.Game.Kit;
 
 namespace Fidgetorium.Game.Games.FaceKneading;
@@ -139,6 +141,8 @@ public static class FaceScenes
                 hitbox.Radius = CloudRadius;
                 hitbox.IsTrigger = true;
                 Picture(engine, "hit", cloud.Transform, "cloud_hit", 1.55f, Vector3.Zero, 5).SetActive(false);
+                cloud.AddComponent<CloudBob>().phase = 1.7f * t + m;
+                cloud.AddComponent<CloudBob>().phase = 1.7f * t + m;
                 // One cloud at a time: the first shows now, the others when the game reveals them.
                 cloud.SetActive(t == 0);
             }
@@ -153,6 +157,7 @@ public static class FaceScenes
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalText = false });
         Guide(engine, canvas.Transform);
+        UIManager.AddTo(engine, canvas);
 
         var game = root.AddComponent<KneadFace>();
         game.KFMap = maps;

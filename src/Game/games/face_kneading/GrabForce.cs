@@ -231,7 +231,8 @@ public sealed class GrabForce : Component
         if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = Vector3.One;
     }
 
-    void ShowFace(int index)
+    /// <summary>Shows the face's picture <paramref name="index"/> (0 normal, 1 pulled).</summary>
+    public void ShowFace(int index)
     {
         if (faceTarget?.SharedMaterial is { } m && index < face.Length && face[index] is { } s) m.MainTexture = s.Texture;
     }

@@ -1,4 +1,5 @@
 using Fidgetorium.Game.Framework;
+using Fidgetorium.Game.Games.PencilSharpening;
 
 namespace Fidgetorium.Game.Games.FaceKneading;
 
@@ -96,7 +97,8 @@ public sealed class KneadFace : BaseScene
         else
         {
             isWin = true;
-            // The last cloud's happy look shows before the result panel.
+            // The last cloud's happy look and the face's smile show before the result panel.
+            GrabForce.I?.ShowFace(0);
             invokeShowEnd = true;
             showEndTime = 0.8f;
         }
