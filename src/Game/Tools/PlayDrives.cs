@@ -419,9 +419,9 @@ sealed class BalloonStrokes : PlayDrive
 }
 
 /// <summary>
-/// A tap every 0.3 s of game time, a brisk player (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
-/// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
-/// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
+/// A tap every 0.3 s of game time, a brisk player (a swing lasts about 0.17 s): each on the next nail, in turn, that still
+/// stands out, until one blow is left in the round, which is never struck (the round is never cleared); from then on the
+/// taps knock on a bare block. The hammer swings through the whole drive, nails go flush with their bursts.
 /// </summary>
 sealed class NailTaps : PlayDrive
 {
@@ -430,7 +430,7 @@ sealed class NailTaps : PlayDrive
     double startTime;
     int taps, knocks, next, lastTap = -1;
 
-    public override string What => "a tap on a nail every 0.3 s, never driving one flush";
+    public override string What => "a tap on a nail every 0.3 s, all but the round's last blow";
 
     protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
 
@@ -461,14 +461,14 @@ sealed class NailTaps : PlayDrive
         for (int i = 0; i < nails.Count; i++)
         {
             var nail = nails[(next + i) % nails.Count];
-            if (nail.Num <= 2) continue;
+            if (nail.Num <= 1 || game.totalPetals - game.currPetals <= 1) continue;
             next = (next + i + 1) % nails.Count;
             taps++;
             return ScreenPointOf(nail.head!.Transform.Position);
         }
         knocks++;
-        var bare = game.blockDic!.Values.FirstOrDefault(b => b.Transform.GetChild(0).LocalPosition.Y > 50f) ?? game.blockDic.Values.First();
-        return ScreenPointOf(bare.Transform.GetChild(1).Position);
+        var bare = game.BareSpot() ?? throw new InvalidOperationException("the nail level shows no bare block in clear view");
+        return ScreenPointOf(bare.Transform.Position);
     }
 
     protected override string Report() => F($"{taps} blows on nails, {knocks} knocks on bare wood; {game!.currPetals} of {game.totalPetals} blows of the round landed");
