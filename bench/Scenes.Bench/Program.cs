@@ -45,6 +45,8 @@ public static class Program
             ok &= Rest($"level {level} {row.sence}: waiting", host, frames);
             host.Tap(new Vector2(engine.Screen.Width / 2f, engine.Screen.Height * 0.45f));
             host.RunSeconds(1f);
+            // A level whose introduction runs on after the tap (the cards' shuffle) starts its play by itself: rest is after that.
+            host.RunUntil(() => engine.Objects.FindObjectOfType<BaseScene>() is not { isStart: false }, 3f);
             if (engine.Scenes.ActiveScene == row.sence) ok &= Rest($"level {level} {row.sence}: after a tap", host, frames);
         }
 
