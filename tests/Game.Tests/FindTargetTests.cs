@@ -89,6 +89,61 @@ public class FindTargetTests
         Assert.True(MathF.Abs(turn.X) < 1e-3f && MathF.Abs(turn.Y) < 1e-3f, "turned about the table's normal only");
     }
 
+    [Fact]
+    public void A_drag_pushes_as_far_on_a_120_hz_display_as_on_a_60_hz_one()
+    {
+        float Pushed(int rate)
+        {
+            using var rig = FindRig.Play(FindRig.Table(60, ("button_two", "1.2", new[] { ("key_ring", "1.2", 1) })));
+            rig.StartPlay();
+            var decoy = GameObject.Find("1")!;
+            decoy.Transform.Position = new Vector3(-1f, 6f, 2f); // clear of the target and of the rim, whatever the draw
+            rig.Host.Step(2);
+            var from = rig.Host.ScreenPointOf(decoy);
+            var before = decoy.Transform.Position;
+            rig.Host.Press(from);
+            rig.Engine.Step(1.0 / rate);
+            for (int i = 1; i <= rate / 4; i++) // a quarter of a second, 160 pixels to the right
+            {
+                rig.Host.MoveTo(from + new Vector2(160f * i / (rate / 4), 0));
+                rig.Engine.Step(1.0 / rate);
+            }
+            rig.Host.Release();
+            for (int i = 0; i < rate * 2; i++) rig.Engine.Step(1.0 / rate);
+            return decoy.Transform.Position.X - before.X;
+        }
+        float at60 = Pushed(60), at120 = Pushed(120);
+        Assert.True(at60 > 1f, $"pushed {at60} units");
+        Assert.True(at120 / at60 is > 0.85f and < 1.15f, $"{at60} units at 60 Hz, {at120} at 120 Hz");
+    }
+
+    [Fact]
+    public void A_trimmed_picture_draws_its_drawn_part_where_it_lay_on_its_canvas()
+    {
+        using var d = new GameDriver();
+        var canvas = new Texture2D(16, 16, "canvas");
+        for (int y = 3; y <= 4; y++)
+            for (int x = 10; x <= 13; x++) canvas.SetPixel(x, y, Color.White);
+        var (cut, pivot) = FindTargetArt.Trim(canvas);
+        Assert.Equal((6, 4), (cut.Width, cut.Height)); // the drawn 4 × 2 and a clear pixel around it
+        Assert.Equal(255, cut.GetPixel(1, 1).A);
+        Assert.Equal(0, cut.GetPixel(0, 0).A);
+
+        // Both pictures at 1 pixel a unit: the drawn part covers the same world box.
+        var whole = new Sprite(canvas, pixelsPerUnit: 1f);
+        var trimmed = new Sprite(cut, pivot: pivot, pixelsPerUnit: 1f);
+        var go = new GameObject("probe");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = whole;
+        var a = Fidgetorium.Engine.Rendering.RenderQueue.MakeSprite(sr);
+        sr.Sprite = trimmed;
+        var b = Fidgetorium.Engine.Rendering.RenderQueue.MakeSprite(sr);
+        // the canvas spans -8..8; its drawn pixels 10..13 × 3..4 lie at x 2..6, y -5..-3 and the trimmed quad one pixel wider
+        Assert.Equal(new Vector3(-8, -8, 0), a.P0);
+        Assert.True(Vector3.Distance(new Vector3(1, -6, 0), b.P0) < 1e-4f, $"trimmed quad starts at {b.P0}");
+        Assert.True(Vector3.Distance(new Vector3(7, -2, 0), b.P2) < 1e-4f, $"trimmed quad ends at {b.P2}");
+    }
+
     // ------------------------------------------------------------------ touches
 
     [Fact]

@@ -202,10 +202,16 @@ public sealed class CFind : Component
     {
         if (Model.isStop) return;
         if (CurFind == null || !CurFind.IsAlive || CurFind.GetComponent<Rigidbody>() is not { } body) return;
-        body.AddForce(PushForce(StartPos, gesture.Position));
-        float turn = Range(1f, 5f);
+        // A drag event comes every drawn frame the finger moves. The push and the turn act for the frame's game time
+        // (at 60 frames a second just as a push per event), so a faster display does not push harder or spin faster.
+        float share = Engine.Time.DeltaTime * ReferenceRate;
+        body.AddForce(PushForce(StartPos, gesture.Position) * share);
+        float turn = Range(1f, 5f) * share;
         body.Rotation = body.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * Mathf.Deg2Rad);
     }
+
+    /// <summary>The frame rate at which a push is applied once per drag event as it is.</summary>
+    public const float ReferenceRate = 60f;
 
     public void On_DragEnd(Gesture gesture)
     {

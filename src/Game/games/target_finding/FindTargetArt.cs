@@ -50,6 +50,9 @@ public static class FindTargetArt
         public readonly Dictionary<string, Sprite?> Sprites = new(StringComparer.Ordinal);
         public SpriteAtlas? Atlas;
         public bool AtlasTried;
+        /// <summary>Where the canvas's middle lies in each trimmed picture (the piece's origin).</summary>
+        public readonly Dictionary<string, Vector2> Pivots = new(StringComparer.Ordinal);
+        public int CanvasPixels = 1;
     }
 
     /// <summary>The picture "UI/FindTarget/" + <paramref name="name"/>, <see cref="PieceSize"/> units wide; cut from the shared texture when it is one of the families'.</summary>
@@ -63,17 +66,47 @@ public static class FindTargetArt
             var pictures = new List<(string, Texture2D)>();
             foreach (var n in Names)
                 if (engine.Resources.HasFile(CFind.PictureFolder + n, ".svg") && engine.Resources.LoadTexture(CFind.PictureFolder + n, RasterScale) is { } t)
-                    pictures.Add((n, t));
+                {
+                    var (cut, pivot) = Trim(t);
+                    pictures.Add((n, cut));
+                    cache.Pivots[n] = pivot;
+                    cache.CanvasPixels = t.Width;
+                }
             if (pictures.Count > 0) cache.Atlas = new SpriteAtlas("find_target_pieces", pictures);
         }
-        if (cache.Atlas != null && cache.Atlas.Names.Contains(name))
-        {
-            var rect = cache.Atlas.RectOf(name);
-            sprite = cache.Atlas.Sprite(name, rect.Width / PieceSize);
-        }
+        if (cache.Atlas != null && cache.Pivots.TryGetValue(name, out var at))
+            sprite = cache.Atlas.Sprite(name, cache.CanvasPixels / PieceSize, at);
         else if (engine.Resources.LoadTexture(CFind.PictureFolder + name, RasterScale) is { } texture)
             sprite = new Sprite(texture, pixelsPerUnit: texture.Width / PieceSize, name: name);
         cache.Sprites[name] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// The picture cut down to its drawn part and a pixel of clear edge: the see-through rest of the canvas would cost
+    /// as much to draw as the picture (a dense pile draws more than a screenful). The pivot keeps the canvas's middle
+    /// at the piece's origin, so the picture sits where it sat on its canvas.
+    /// </summary>
+    public static (Texture2D Texture, Vector2 Pivot) Trim(Texture2D t)
+    {
+        int x0 = t.Width, y0 = t.Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                if (t.Pixels[y * t.Width + x].A > 0)
+                {
+                    if (x < x0) x0 = x;
+                    if (x > x1) x1 = x;
+                    if (y < y0) y0 = y;
+                    if (y > y1) y1 = y;
+                }
+        if (x1 < 0) return (t, new Vector2(0.5f, 0.5f));
+        x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(t.Width - 1, x1 + 1); y1 = Math.Min(t.Height - 1, y1 + 1);
+        int w = x1 - x0 + 1, h = y1 - y0 + 1;
+        var cut = new Texture2D(w, h, t.Name) { Filter = t.Filter };
+        for (int y = 0; y < h; y++)
+            Array.Copy(t.Pixels, (y0 + y) * t.Width + x0, cut.Pixels, y * w, w);
+        cut.MarkAllDirty();
+        return (cut, new Vector2((t.Width * 0.5f - x0) / w, (t.Height * 0.5f - y0) / h));
     }
 }
