@@ -111,7 +111,10 @@ public class CountdownWarningTests
     public void Every_level_scene_with_a_countdown_carries_the_warning_on_its_countdown_text()
     {
         using var driver = new GameDriver().Start();
-        foreach (var scene in new[] { "PopEveryBubble", "WipeGlass", "RollDice", "GuildingIronBall", "Balloon", "HammerNails", "KneadFace", SPTouchManager.SceneName })
+        // Every game routed by the shipped stage table; the glass game is the one without a clock.
+        var scenes = driver.Model.stageDic.Values.Select(r => r.sence).Distinct().Where(s => s != "SmashingGlass").ToList();
+        Assert.Contains(SPTouchManager.SceneName, scenes);
+        foreach (var scene in scenes)
         {
             driver.Engine.Scenes.LoadImmediately(scene);
             driver.Host.Step(2);

@@ -73,6 +73,7 @@ public static class GolfScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
+        Components.UIManager.AddTo(engine, canvas);
         TiltKit.StartHint(engine, canvas.Transform, GolfScript.GuideName, Hint, new Vector2(0, -150));
         var howTo = Ui.Badge("how_to", canvas.Transform, Ui.Top, new Vector2(0, -226), new Vector2(560, 46), HowTo, new Color(1f, 0.97f, 0.9f, 0.92f), 26);
         howTo.RaycastTarget = false;

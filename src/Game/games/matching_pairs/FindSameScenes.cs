@@ -105,6 +105,7 @@ public static class FindSameScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine, new LevelHudOptions { GoalIcons = false });
+        Components.UIManager.AddTo(engine, canvas);
         var pairs = Ui.Rect("pairs", canvas.Transform, Ui.TopLeft, new Vector2(36, -168), new Vector2(200, 60), new Vector2(0, 0.5f));
         Ui.Picture("icon", pairs.Transform, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(58, 50), Ui.Sprite(engine, "FindSame/pairs_icon", () => null));
         TiltKit.Label(FindSame_Game.PairsTextName, pairs.Transform, "0 / 0", 40, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(140, 56));

@@ -106,6 +106,7 @@ public static class PetalScenes
         audioSource.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine);
+        Components.UIManager.AddTo(engine, canvas);
         var line = TiltKit.Label(PullOffPetals_Game.LineGuideName, canvas.Transform, Hint, 32, Ui.Top, new Vector2(0, -236), new Vector2(620, 50));
         line.Color = Palette.Cream;
         var hand = Ui.Rect(PullOffPetals_Game.DragGuideName, canvas.Transform, new Vector2(0, 0), Vector2.Zero, new Vector2(96, 112));

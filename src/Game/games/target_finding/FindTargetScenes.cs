@@ -110,6 +110,7 @@ public static class FindTargetScenes
         audio.PlayOnAwake = false;
 
         var canvas = LevelHud.Build(engine);
+        Components.UIManager.AddTo(engine, canvas);
         var caption = TiltKit.Label("ET", canvas.Transform, "Find this!", 46, new Vector2(0, 0), new Vector2(160, 170), new Vector2(300, 120));
         caption.Color = Palette.Sun;
         caption.GameObject.SetActive(false);
