@@ -157,6 +157,15 @@ public class KneadFaceTests
         Assert.Equal(start, rig.Handle.Transform.Position);
         Assert.Equal(RigidbodyType2D.Static, rig.Grab.rb2d!.BodyType);
         Assert.Same(rig.Grab.face[0]!.Texture, rig.Grab.faceTarget!.SharedMaterial!.MainTexture);
+
+        // A kiss already in the air when the game stops (a match decided by the clock) counts nothing.
+        rig.Driver.Model.isTemporaryStop = false;
+        var cloud = rig.Shown();
+        rig.ThrowAt(cloud.Transform.Position);
+        rig.Driver.Model.isTemporaryStop = true;
+        rig.Host.RunSeconds(1.5);
+        Assert.Equal(0, rig.Game.currNum);
+        Assert.False(cloud.Transform.GetChild(0).GameObject.ActiveSelf);
     }
 
     [Theory]
