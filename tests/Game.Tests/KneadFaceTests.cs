@@ -208,6 +208,30 @@ public class KneadFaceTests
         Assert.Equal(0, rig.Game.currNum);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_cloud_of_a_stage_shows_whole_on_screen_clear_of_the_goal_icons_and_the_face(int stage)
+    {
+        using var rig = FaceRig.Play(stage);
+        var icons = GameObject.Find("goal_icon")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var screen = rig.Engine.Screen;
+        var map = rig.Game.KFMap[stage - 1]!.Transform;
+        Assert.Equal(FaceScenes.Maps[stage - 1].Length, map.ChildCount);
+        Assert.True(map.ChildCount >= KneadFace.GoalOf(stage), "enough clouds for the goal");
+        foreach (var cloud in map.Children)
+        {
+            var b = cloud.GameObject.GetComponent<SpriteRenderer>()!.Bounds;
+            var low = rig.ScreenOf(b.Min - new Vector3(0, 0.15f, 0));
+            var high = rig.ScreenOf(b.Max + new Vector3(0, 0.15f, 0)); // with room to float
+            Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= screen.Width && high.Y <= screen.Height, $"{cloud.Name} runs off the screen");
+            Assert.True(high.Y < icons.Y, $"{cloud.Name} reaches up to the goal icons ({high.Y} over {icons.Y})");
+            var centre = new Vector2(cloud.Position.X, cloud.Position.Y - FaceScenes.FaceCentreY);
+            Assert.True(centre.Length() > FaceScenes.FaceRadius + FaceScenes.CloudRadius, $"{cloud.Name} sits on the face");
+        }
+    }
+
     [Fact]
     public void The_shipped_stage_table_routes_every_face_stage_and_a_stage_without_a_map_is_named_by_its_row()
     {
