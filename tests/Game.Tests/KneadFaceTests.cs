@@ -19,6 +19,7 @@ public class KneadFaceTests
         rig.Host.Step(2);
         Assert.Equal(1, grab.openA);
         Assert.Same(grab.face[1]!.Texture, grab.faceTarget!.SharedMaterial!.MainTexture);
+        Assert.False(GameObject.Find("Face")!.GetComponent<MeshDeformer>()!.Moving, "the finger on the nose grabs it and does not dent the face");
 
         var finger = new Vector3(0, -3f, grab.Transform.Position.Z);
         rig.Host.MoveTo(rig.ScreenOf(finger));
