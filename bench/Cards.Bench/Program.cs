@@ -41,7 +41,7 @@ public static class Program
             bool down = f % 18 == 0;
             if (down)
             {
-                var card = play.fruits[2 * ((tap / 2 + tap % 2) % 9) + tap % 2];
+                var card = play.fruits[2 * (tap % 9)]; // first copies only: never a pair
                 var p = Camera.MainOf(host.Engine)!.WorldToScreenPoint(card.Transform.Position);
                 host.Device.PointerPosition = new Vector2(p.X, p.Y);
             }

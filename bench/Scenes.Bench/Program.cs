@@ -45,6 +45,8 @@ public static class Program
             ok &= Rest($"level {level} {row.sence}: waiting", host, frames);
             host.Tap(new Vector2(engine.Screen.Width / 2f, engine.Screen.Height * 0.45f));
             host.RunSeconds(1f);
+            // A level whose introduction runs on after the tap (the cards' shuffle) starts its play by itself: rest is after that.
+            host.RunUntil(() => engine.Objects.FindObjectOfType<BaseScene>() is not { isStart: false }, 3f);
             if (engine.Scenes.ActiveScene == row.sence) ok &= Rest($"level {level} {row.sence}: after a tap", host, frames);
         }
 
@@ -105,8 +107,9 @@ public static class Program
     }
 
     /// <summary>
-    /// The nail level while the hammer swings: a tap every 0.2 s on a nail that still needs two blows or more (so the
-    /// round goes on), the engine step of each frame timed; the taps are set between frames.
+    /// The nail level while the hammer swings: a tap every 0.3 s on a nail that still stands out until one blow is left
+    /// in the round (which is never struck, so the round goes on), then on a bare block; the engine step of each frame
+    /// timed, the taps set between frames.
     /// </summary>
     static void HammerSwinging(HeadlessHost host, int level, int frames)
     {
@@ -117,21 +120,21 @@ public static class Program
         host.RunSeconds(0.3f);
         var cam = Camera.MainOf(engine)!;
         var nails = game.ShownNails().ToList();
-        var bare = game.blockDic!.Values.First(b => b.Transform.GetChild(0).LocalPosition.Y > 50f).Transform.GetChild(1).Position;
+        var bare = (game.BareSpot() ?? throw new InvalidOperationException("the nail level shows no bare block in clear view")).Transform.Position;
         var times = new double[frames];
         long bytes = 0;
         int swinging = 0, next = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
-            if (i % 12 == 0)
+            if (i % 18 == 0)
             {
-                // The next nail with two blows or more to go, else a knock on the bare block.
+                // The next nail still standing out, else a knock on the bare block.
                 var aim = bare;
                 for (int k = 0; k < nails.Count; k++, next++)
                 {
                     var nail = nails[next % nails.Count];
-                    if (nail.Num <= 2) continue;
+                    if (nail.Num <= 1 || game.totalPetals - game.currPetals <= 1) continue;
                     aim = nail.head!.Transform.Position;
                     next++;
                     break;
@@ -139,7 +142,7 @@ public static class Program
                 var p = cam.WorldToScreenPoint(aim);
                 host.Press(new Vector2(p.X, p.Y));
             }
-            else if (i % 12 == 1) host.Release();
+            else if (i % 18 == 1) host.Release();
             if (game.chuizi!.isStart) swinging++;
             long a = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -149,6 +152,7 @@ public static class Program
         }
         double mean = times.Average();
         Array.Sort(times);
+        if (engine.Scenes.ActiveScene != HammerNails_Game.SceneName) Console.WriteLine($"the nail level ended while the hammer swung ({(Comm_GlobalModel.gameInstance.matchResult ? "won" : Comm_GlobalModel.gameInstance.matchReason)}): the figure below is not of play");
         Console.WriteLine($"{"level " + level + " HammerNails: hammer swinging",-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  mean {mean,6:0.000} ms  alloc {bytes / (double)frames,7:0.0} B/frame  swinging in {swinging} of {frames} frames, {game.currPetals} blows landed");
     }
 

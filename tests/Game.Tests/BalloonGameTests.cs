@@ -92,6 +92,7 @@ public class BalloonGameTests
         Assert.Equal(pumps, game.Ratio > 0.1f);
         Assert.Equal(pumps, game.isPump);
         Assert.Equal(pumps, pump.GetComponent<Animator>()!.GetBool(boardAnimation.PumpParameter));
+        Assert.Equal(pumps, pump.GetComponent<AudioSource>()!.IsPlaying); // the stroke's sound
         Assert.Equal(pumps ? 1 : 0, pump.GetComponent<BoadContr>()!.state);
     }
 
@@ -173,7 +174,8 @@ public class BalloonGameTests
         var frame = game.currKuang!;
         Assert.True(rig.PumpUntil(() => game.isClickRed, 10f, greedy: true), "the third balloon bursts");
         Assert.Equal(2, game.currNum);
-        Assert.True(game.audioSource!.IsPlaying || game.audioSource.Clip == rig.Engine.Resources.LoadSound(BalloonContor.BurstClip));
+        Assert.True(game.audioSource!.IsPlaying, "the burst sounds");
+        Assert.Same(rig.Engine.Resources.LoadSound(BalloonContor.BurstClip), game.audioSource.Clip);
         Assert.Same(frame, game.LosingMoment.Culprit); // the frame it went past blinks
         Assert.Equal(shakes + 1, rig.Engine.Input.VibrationCount);
         var burst = game.GetComponentsInChildren<BalloonBurst>().Single();

@@ -50,6 +50,9 @@ public class CardGameTests
         }
         Assert.Equal(accepted, rig.Game.clickPokers);
         Assert.Equal(pairs, rig.Game.currPetals);
+        var ticked = rig.Game.fruits.Where(c => c.GetComponent<FindSame_Block>()!.mark!.ActiveSelf).Select(c => c.Name).Order();
+        Assert.Equal(rig.Game.fruits.Where(c => c.GetComponent<FindSame_Block>()!.isOk).Select(c => c.Name).Order(), ticked);
+        Assert.Equal(2 * pairs, ticked.Count());
         Assert.Equal(Enumerable.Range(1, pairs).Select(n => "poker_finish_" + n), rig.Driver.EventNames().Where(n => n.StartsWith("poker_finish_", StringComparison.Ordinal)));
         Assert.Equal(pairs + " / 3", GameObject.Find(FindSame_Game.PairsTextName)!.GetComponent<Text>()!.Value);
     }
@@ -151,6 +154,7 @@ public class CardGameTests
             Assert.True(rig.Game.guide_3d!.ActiveSelf);
             rig.StartRound();
             Assert.False(rig.Game.guide_3d.ActiveSelf || rig.Game.guide_xuanzhuan!.ActiveSelf);
+            Assert.DoesNotContain(rig.Game.fruits, c => c.GetComponent<FindSame_Block>()!.mark!.ActiveSelf); // a new round's cards carry no tick
             int pairs = rig.Game.totalPetals;
             for (int f = 1; f <= pairs; f++)
             {
@@ -167,6 +171,7 @@ public class CardGameTests
                 Assert.True(rig.Driver.RunUntil(() => rig.Driver.Model.blackSplash is { ActiveSelf: true }, 0.5f), "the flash between rounds");
             }
         }
+        Assert.Equal(("9 / 9", "3 / 3"), (GameObject.Find(FindSame_Game.PairsTextName)!.GetComponent<Text>()!.Value, GameObject.Find("tf_goalNum")!.GetComponent<Text>()!.Value));
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 2f), "the result screen opens");
         Assert.True(rig.Driver.Model.matchResult);
         var names = rig.Driver.EventNames();

@@ -17,7 +17,7 @@ public class FrameworkTableCheckTests
              "rotations":["0#0#0","0#0#0"],"sizes":["1#1#1","0.8#0.8#0.8"],"acts":["1","2"],"speeds":["2","0.5"],"roundTypes":["2","0"]}
             """,
         ["findsame"] = """{"totalTime":"60","pairNum":"6"}""",
-        ["findtarget"] = """{"totalTime":"60","targetRes":"cup","targetSize":"1.2","otherRess":["pen","key"],"otherSizes":["0.8","1"],"otherNums":["5","7"]}""",
+        ["findtarget"] = """{"totalTime":"60","targetRes":"coin_one","targetSize":"1.2","otherRess":["key_ring","leaf_oak"],"otherSizes":["0.8","1"],"otherNums":["5","7"]}""",
         ["hammernails"] = """{"totalTime":"60","dingziNum":"4","minNum":"2","maxNum":"7"}""",
         ["pullOffpetals"] = """{"totalTime":"60","beeNum":"3"}""",
         ["rolldice"] = """{"totalTime":"60","playType":"2","m":"2","n":"6"}""",

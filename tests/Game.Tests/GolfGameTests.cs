@@ -98,6 +98,25 @@ public class GolfGameTests
         Assert.Equal(z, f.Z, 1e-3f);
     }
 
+    [Theory]
+    // course, ball (x, z), velocity (x, z) → velocity after the next step, the hit's closing speed
+    [InlineData(2, 0.86f, 0f, 1f, 0.5f, -0.7f, 0.5f, 1f)]       // into the right rail: across reversed, 70 % kept
+    [InlineData(2, -0.86f, 0f, -1f, 0.5f, 0.7f, 0.5f, 1f)]     // the left rail
+    [InlineData(2, 0.2f, 1.46f, 0.3f, 1f, 0.3f, -0.7f, 1f)]    // the far rail
+    [InlineData(2, 0.2f, -1.66f, 0.3f, -1f, 0.3f, 0.7f, 1f)]   // the near rail
+    [InlineData(2, 0.87f, 0f, 0.005f, 0.5f, 0.005f, 0.5f, 0f)] // closing slower than the threshold: no bounce
+    [InlineData(2, 0.87f, 0f, -1f, 0.5f, -1f, 0.5f, 0f)]       // leaving the rail: nothing
+    [InlineData(1, -0.36f, 0.05f, 2f, 0f, -1.4f, 0f, 2f)]       // the block's side on the first course
+    [InlineData(1, 0f, -0.2f, 0f, 2f, 0f, -1.4f, 2f)]          // the block's near end
+    [InlineData(2, 0f, -0.2f, 0f, 2f, 0f, 2f, 0f)]             // no block on the second course
+    public void A_ball_reaching_a_rail_or_the_block_comes_off_it(int stage, float x, float z, float vx, float vz, float ox, float oz, float impact)
+    {
+        var (after, hit) = GolfCourse.Rebound(stage, new Vector2(x, z), new Vector2(vx, vz), 0.02f);
+        Assert.Equal(ox, after.X, 1e-4f);
+        Assert.Equal(oz, after.Y, 1e-4f);
+        Assert.Equal(impact, hit, 1e-4f);
+    }
+
     [Fact]
     public void The_strike_is_a_force_acting_over_one_physics_step()
     {
@@ -220,6 +239,30 @@ public class GolfGameTests
         Assert.False(game.trail!.GameObject.ActiveSelf);
         Assert.Equal(GolfScript.RestWait, game.s);
         Assert.Equal(0, game.sunk);
+    }
+
+    [Fact]
+    public void A_putt_taken_after_a_sunk_ball_is_stopped_when_the_earlier_putts_wait_ends()
+    {
+        using var rig = GolfRig.Play();
+        rig.StartRound();
+        var game = rig.Game;
+        rig.Hold(0f, frames: 1);
+        rig.Release();
+        rig.Host.Step();
+        float firstWait = game.s; // 5.535 s from this strike
+        double struck = rig.Engine.Time.Time;
+        game.ballR!.Position = game.hole!.Position; // it drops in
+        rig.Host.RunSeconds(1.2f);
+        Assert.Equal((1, 1), (game.sunk, game.click));
+        rig.Hold(0f, frames: 20); // straight into the block: it cannot find the cup wherever that has moved
+        rig.Release();
+        rig.Host.Step();
+        Assert.True(rig.Driver.RunUntil(() => rig.Engine.Time.Time - struck >= firstWait - 0.1, 10f));
+        Assert.Equal(2, game.click); // the second putt's own wait (over 5.5 s) is far from over
+        rig.Host.RunSeconds(0.2f);
+        Assert.Equal(1, game.click); // the first putt's wait is over: the ball is stopped and back
+        Assert.True(Vector3.Distance(game.vector3, game.ball!.Position) < 0.01f, "the ball is back at its start");
     }
 
     [Theory]

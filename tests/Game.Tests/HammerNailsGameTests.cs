@@ -41,6 +41,12 @@ public class HammerNailsGameTests
                 }
             }
             Assert.Equal(round + 1, rig.Game.currNum);
+            if (round == 0) // the last round's end hides the interface behind the result screen
+            {
+                Assert.Equal(blows + " / " + blows, rig.Counter);
+                rig.Host.RunSeconds(0.8f);
+                Assert.False(rig.Game.texiao!.ActiveSelf, "the burst hides once its sparks are gone");
+            }
         }
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 2f), "the result screen opens");
         Assert.True(rig.Driver.Model.matchResult);
@@ -94,48 +100,62 @@ public class HammerNailsGameTests
         using var rig = NailRig.Play(NailRig.Table(300, (2, 5, 5)));
         rig.WaitForRound();
         rig.StartRound();
-        // A bare block with no nail standing in front of it (the row nearer the camera is three numbers on).
-        bool Bare(int n) => n > HammerNailsItem.Blocks || rig.Game.blockDic!["block_" + n].Transform.GetChild(0).LocalPosition.Y > 50f;
-        var bare = rig.Game.blockDic!["block_" + Enumerable.Range(1, HammerNailsItem.Blocks).First(n => Bare(n) && Bare(n + 3))].Transform.GetChild(1).GameObject;
+        var bare = rig.Game.BareSpot()!; // a bare block with no nail standing in front of it
         var counts = rig.Game.ShownNails().Select(n => n.Num).ToList();
         var kick = rig.Game.kick!;
 
-        rig.Host.TapOn(bare);
-        Assert.True(rig.Game.chuizi!.isStart, "the hammer swings at the bare block");
-        float highest = 0f;
-        bool jolted = false;
-        Assert.True(rig.Driver.RunUntil(() =>
+        // A swing at the bare block: the lowest swing angle and the largest camera jolt until shortly after the blow.
+        (float Lowest, float Jolt) Swing()
         {
-            highest = MathF.Min(highest, rig.Game.chuizi._rotationX);
-            jolted |= kick.Offset.Length() > 0.02f;
-            return !rig.Game.chuizi.isStart;
-        }, 1f));
-        Assert.Equal(HammerNails_Chuizi.WindUpAngle, highest, 1f); // it wound up before it came down
-        rig.Host.Step(3);
-        jolted |= kick.Offset.Length() > 0.02f;
-        Assert.True(jolted, "a blow jolts the camera");
+            rig.Host.TapOn(bare);
+            Assert.True(rig.Game.chuizi!.isStart, "the hammer swings at the bare block");
+            float lowest = 0f, jolt = 0f;
+            for (int frame = 0; frame < 40; frame++)
+            {
+                lowest = MathF.Min(lowest, rig.Game.chuizi._rotationX);
+                jolt = MathF.Max(jolt, kick.Offset.Length());
+                rig.Host.Step();
+            }
+            return (lowest, jolt);
+        }
+
+        var (lowest, jolt) = Swing();
+        Assert.Equal(HammerNails_Chuizi.WindUpAngle, lowest, 1f); // it wound up before it came down
+        Assert.True(jolt > 0.05f, $"a blow jolts the camera ({jolt:0.000})");
         Assert.Equal(rig.Engine.Resources.LoadSound(HammerNails_Game.BoardClip), rig.Game.audioSource!.Clip);
         Assert.Equal(0, rig.Game.currPetals);
         Assert.Equal("0 / 8", rig.Counter);
         Assert.Equal(counts, rig.Game.ShownNails().Select(n => n.Num));
 
         rig.Engine.Input.VibrationEnabled = false;
-        rig.Host.TapOn(bare);
-        Assert.True(rig.Driver.RunUntil(() => { jolted = kick.Offset != default; return jolted || !rig.Game.chuizi.isStart; }, 1f));
-        rig.Host.RunSeconds(0.2f);
-        Assert.False(jolted || kick.Offset != default, "with vibration off the camera keeps still");
+        Assert.Equal(0f, Swing().Jolt); // with vibration off the camera keeps still
 
         // Beside the plank the ray meets nothing: the hammer stays where it rests.
         var nowhere = new Vector2(4, rig.Engine.Screen.Height * 0.45f);
         Assert.False(rig.Engine.Physics.Raycast(Camera.MainOf(rig.Engine)!.ScreenPointToRay(nowhere), out _));
-        var at = rig.Game.chuizi.Transform.Position;
-        rig.Game.audioSource.Clip = null;
+        var hammer = rig.Game.chuizi!;
+        var at = hammer.Transform.Position;
+        rig.Game.audioSource!.Clip = null;
         rig.Host.Tap(nowhere);
         rig.Host.RunSeconds(0.4f);
-        Assert.False(rig.Game.chuizi.isStart);
-        Assert.Equal(at, rig.Game.chuizi.Transform.Position);
+        Assert.False(hammer.isStart);
+        Assert.Equal(at, hammer.Transform.Position);
         Assert.Null(rig.Game.audioSource.Clip);
         Assert.Empty(rig.Driver.Faults);
+    }
+
+    [Fact]
+    public void The_clock_running_out_loses_with_the_time_reason_and_its_own_event()
+    {
+        using var rig = NailRig.Play(NailRig.Table(2, (3, 5, 7)));
+        rig.WaitForRound();
+        rig.StartRound();
+        rig.Strike(rig.Game.ShownNails().Last());
+        Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 5f), "the clock ends the level");
+        Assert.False(rig.Driver.Model.matchResult);
+        Assert.Equal(BaseScene.TimeUpReason, rig.Driver.Model.matchReason);
+        Assert.Contains("fail_dingzi_timeout_1", rig.Driver.EventNames());
+        Assert.DoesNotContain("fail_dingzi_1", rig.Driver.EventNames());
     }
 
     /// <summary>Blows left after a blow, the head colour and the depth step it shows; the table the nail reads by.</summary>
@@ -151,6 +171,7 @@ public class HammerNailsGameTests
         using var rig = NailRig.Play(NailRig.Table(300, (2, 7, 7))); // a second nail keeps the round open
         rig.WaitForRound();
         rig.StartRound();
+        Assert.Equal("0 / 12", rig.Counter); // two nails of count 7
         var nail = rig.Game.ShownNails().Last(); // the nearer one: the other never stands in front of it
         var block = nail.Transform.Parent!;
         float flush = block.GetChild(1).LocalPosition.Y, standing = nail.defaultPosition.Y;
@@ -215,7 +236,7 @@ sealed class NailRig : IDisposable
     {
         var head = nail.head!.GameObject;
         Host.TapOn(head);
-        Assert.True(Game.chuizi!.isStart, $"the hammer swings at {nail.GameObject.Name} (count {nail.Num}, hit {(Engine.Physics.Raycast(Camera.MainOf(Engine)!.ScreenPointToRay(Host.ScreenPointOf(head)), out var h) ? h.GameObject.Name : "nothing")})");
+        Assert.True(Game.chuizi!.isStart, $"the hammer swings at {nail.GameObject.Name} (count {nail.Num})");
         Assert.True(Driver.RunUntil(() => !Game.chuizi.isStart, 1f), "the blow lands");
         Host.RunSeconds(BlowKick.Seconds + 0.05f);
     }

@@ -25,6 +25,7 @@ public class PencilGameTests
                 Assert.Equal(1, rig.Game.TeachOpen2); // the next pencil flies in at full length
                 Assert.Equal(1f, rig.Pencil.LocalScale.Z);
                 rig.WaitForPencil();
+                Assert.Equal(3 - pencil, GameObject.Find("cup")!.GetComponent<PencilCup>()!.Shown); // one fewer waiting in the cup
             }
         }
         Assert.True(rig.Game.doneBurst!.IsRunning, "the last pencil sparkles");

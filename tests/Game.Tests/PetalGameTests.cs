@@ -17,12 +17,20 @@ public class PetalGameTests
         Assert.Equal(2, GameObject.Find("goal_icon")!.Transform.ChildCount); // one round icon a flower
         int pulls = rig.PullSafelyUntil(() => rig.Game.currNum == 1);
         Assert.Equal(12, pulls); // no bee: every petal once
+        Assert.Equal(rig.Engine.Resources.LoadSound(PullOffPetals_Game.FlowerClip), rig.Game.audioSource!.Clip); // a chime for the cleared flower
         int timeAfterFirst = rig.Game.currTime;
 
         rig.WaitForRound();
         Assert.Equal(3, rig.Game.canUseBees.Count);
         Assert.Equal(3, rig.Game.blockDic.Values.Count(p => p.CompareTag(PullOffPetals_Game.RedTag)));
         Assert.Equal(timeAfterFirst, rig.Game.currTime); // the clock carries over and waits for the first touch
+        foreach (var petal in rig.Game.blockDic.Values)
+        {
+            var drag = petal.GetComponent<PullOffPetals_Drag>()!;
+            Assert.True(Vector3.Distance(drag.defaultPosition, petal.Transform.Position) < 1e-4f, $"{petal.Name} is back in its place");
+            Assert.True(MathF.Abs(Quaternion.Dot(drag.defaultQuaternion, petal.Transform.Rotation)) > 0.9999f, $"{petal.Name} is turned as on the flower");
+            Assert.True(petal.GetComponent<SpriteRenderer>()!.Enabled);
+        }
         rig.PullSafelyUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene);
 
         Assert.True(rig.Driver.Model.matchResult);

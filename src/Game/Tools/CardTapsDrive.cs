@@ -3,9 +3,9 @@ using Fidgetorium.Game.Games.MatchingPairs;
 namespace Fidgetorium.Game.Tools;
 
 /// <summary>
-/// Taps a card every 0.4 s of real time, never two of one fruit in a row: the first copy of a fruit, then the second
-/// copy of the next one, and so on round the round's fruits. Every second tap opens a mismatch and the tap after it turns
-/// that back at once, so cards are always turning and no pair is ever found.
+/// Taps a card every 0.4 s of real time: the first copy of each fruit in turn, round the round's fruits. Two taps in a
+/// row are never one fruit and the second copies are never tapped, so every second tap opens a mismatch, the tap after
+/// it turns that back at once, cards are always turning and no pair is ever found.
 /// </summary>
 sealed class CardTaps : PlayDrive
 {
@@ -33,8 +33,7 @@ sealed class CardTaps : PlayDrive
         if (down)
         {
             lastTap = tap;
-            int fruit = tap / 2 % pairs, copy = tap % 2;
-            var card = g.fruits[2 * ((fruit + copy) % pairs) + copy];
+            var card = g.fruits[2 * (tap % pairs)];
             Device.PointerPosition = ScreenPointOf(card.Transform.Position);
             taps++;
         }

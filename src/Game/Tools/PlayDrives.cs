@@ -8,6 +8,7 @@ using Fidgetorium.Game.Games.GlassSmashing;
 using Fidgetorium.Game.Games.GlassWiping;
 using Fidgetorium.Game.Games.IronBall;
 using Fidgetorium.Game.Games.NailHammering;
+using Fidgetorium.Game.Games.TargetFinding;
 
 namespace Fidgetorium.Game.Tools;
 
@@ -78,6 +79,7 @@ public abstract class PlayDrive
         Games.FaceKneading.KneadFace.SceneName => new Games.FaceKneading.FaceFling(),
         Games.PencilSharpening.SPTouchManager.SceneName => new PencilStrokes(),
         Games.Golf.GolfScript.SceneName => new GolfPutts(),
+        FindTarget.SceneName => new PilePush(),
         _ => null,
     };
 
@@ -417,9 +419,9 @@ sealed class BalloonStrokes : PlayDrive
 }
 
 /// <summary>
-/// A tap every 0.3 s of game time, a brisk player (a swing lasts about 0.17 s): each on the next nail, in turn, that still needs two
-/// blows or more, so no nail is ever driven flush and the round is never cleared; once every nail is down to its last
-/// blow the taps knock on a bare block instead. The hammer swings through the whole drive.
+/// A tap every 0.3 s of game time, a brisk player (a swing lasts about 0.17 s): each on the next nail, in turn, that still
+/// stands out, until one blow is left in the round, which is never struck (the round is never cleared); from then on the
+/// taps knock on a bare block. The hammer swings through the whole drive, nails go flush with their bursts.
 /// </summary>
 sealed class NailTaps : PlayDrive
 {
@@ -428,7 +430,7 @@ sealed class NailTaps : PlayDrive
     double startTime;
     int taps, knocks, next, lastTap = -1;
 
-    public override string What => "a tap on a nail every 0.3 s, never driving one flush";
+    public override string What => "a tap on a nail every 0.3 s, all but the round's last blow";
 
     protected override Vector2 StartTap => new(4, Engine.Screen.Height * 0.45f);
 
@@ -459,15 +461,62 @@ sealed class NailTaps : PlayDrive
         for (int i = 0; i < nails.Count; i++)
         {
             var nail = nails[(next + i) % nails.Count];
-            if (nail.Num <= 2) continue;
+            if (nail.Num <= 1 || game.totalPetals - game.currPetals <= 1) continue;
             next = (next + i + 1) % nails.Count;
             taps++;
             return ScreenPointOf(nail.head!.Transform.Position);
         }
         knocks++;
-        var bare = game.blockDic!.Values.FirstOrDefault(b => b.Transform.GetChild(0).LocalPosition.Y > 50f) ?? game.blockDic.Values.First();
-        return ScreenPointOf(bare.Transform.GetChild(1).Position);
+        var bare = game.BareSpot() ?? throw new InvalidOperationException("the nail level shows no bare block in clear view");
+        return ScreenPointOf(bare.Transform.Position);
     }
 
     protected override string Report() => F($"{taps} blows on nails, {knocks} knocks on bare wood; {game!.currPetals} of {game.totalPetals} blows of the round landed");
+}
+
+/// <summary>
+/// The densest pile of the table laid out in place of the level's first one (the frames of the worst pile), then a
+/// finger pushing it about: every 24 frames it presses on a decoy's middle (a decoy lies on top there, never the target)
+/// and drags it 12 pixels a frame for 16 frames, turning the direction a quarter each stroke.
+/// </summary>
+sealed class PilePush : PlayDrive
+{
+    const int Period = 24, Moving = 16;
+    const float Step = 12f;
+    readonly List<GameObject> decoys = new();
+    FindTarget? game;
+    Vector2 at, heading;
+    int strokes, biggest;
+
+    public override string What => "pushing decoys of the densest pile, one 16-frame drag every 24 frames";
+
+    protected override void Start()
+    {
+        Level = game = FindTarget.I ?? throw new InvalidOperationException("the target-finding level is not running");
+        var pile = Games.SearchPile.CFind.I ?? throw new InvalidOperationException("the target-finding level has no pile");
+        var densest = Games.FindTargetModel.gameInstance.All.MaxBy(FindTargetContent.Decoys) ?? throw new InvalidOperationException("the findtarget table is empty");
+        pile.MapInit(densest.targetRes, densest.TargetSize, densest.otherRess, densest.otherSizes, densest.otherNums);
+        biggest = FindTargetContent.Decoys(densest);
+        strokes = 0;
+        decoys.Clear();
+        for (int k = 1; k <= biggest; k++)
+            if (GameObject.Find(ConfigNumber.Format(k)) is { } d) decoys.Add(d);
+    }
+
+    protected override void Drive(int frame)
+    {
+        int phase = frame % Period;
+        if (phase == 0)
+        {
+            var decoy = decoys[(strokes * 37) % decoys.Count];
+            at = ScreenPointOf(decoy.Transform.Position);
+            heading = (strokes % 4) switch { 0 => new(1, 0), 1 => new(0, 1), 2 => new(-1, 0), _ => new(0, -1) };
+            strokes++;
+        }
+        else if (phase <= Moving) at += heading * Step;
+        Device.PointerPosition = at;
+        Device.SetButton(MouseButton.Left, phase <= Moving);
+    }
+
+    protected override string Report() => F($"{strokes} pushes in a pile of {biggest} decoys; {Games.SearchPile.CFind.I?.dropNum ?? 0} drags counted");
 }

@@ -27,5 +27,6 @@ public static class GameScenes
         Fidgetorium.Game.Games.FaceKneading.FaceScenes.Register(engine);
         Fidgetorium.Game.Games.PencilSharpening.PencilScenes.Register(engine);
         Fidgetorium.Game.Games.Golf.GolfScenes.Register(engine);
+        Fidgetorium.Game.Games.TargetFinding.FindTargetScenes.Register(engine);
     }
 }

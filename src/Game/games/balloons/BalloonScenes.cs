@@ -74,7 +74,8 @@ public static class BalloonScenes
         hint.ShadowOffset = new Vector2(0, -3);
         hint.RaycastTarget = false;
 
-        var meter = Ui.Rect(HoldMeterName, canvas.Transform, Ui.Top, new Vector2(0, -286), new Vector2(300, 40));
+        // The meter takes the hint's place: the hint is gone by the first stroke, long before any hold.
+        var meter = Ui.Rect(HoldMeterName, canvas.Transform, Ui.Top, new Vector2(0, -236), new Vector2(300, 40));
         var holdWord = Ui.Label(Ui.Rect("word", meter.Transform, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(120, 40)), "Hold!", 30, Color.White, Palette.Outline);
         holdWord.RaycastTarget = false;
         var fill = Ui.ProgressBar(engine, meter.Transform, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(190, 26));

@@ -196,15 +196,16 @@ public static class GolfScenes
         ps.PlayOnAwake = false;
         ps.Loop = false;
         ps.Duration = 0.15f;
-        ps.BurstCount = 40;
+        ps.BurstCount = 56;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.05f;
-        ps.StartSpeed = new ParticleRange(0.8f, 1.8f);
-        ps.StartLifetime = new ParticleRange(0.45f, 0.8f);
-        ps.StartSize = new ParticleRange(0.05f, 0.1f);
-        ps.EndSizeFactor = 0.3f;
-        ps.MaxParticles = 48;
-        ps.ColorOverLifetime = new ColorGradient((0f, Palette.Sun), (0.5f, Color.White), (1f, Palette.Mint.WithAlpha(0f)));
+        ps.StartSpeed = new ParticleRange(1f, 2.4f);
+        ps.StartLifetime = new ParticleRange(0.6f, 1f);
+        ps.StartSize = new ParticleRange(0.09f, 0.17f);
+        ps.EndSizeFactor = 0.35f;
+        ps.MaxParticles = 64;
+        // Bright on the green: sun yellow, white, then berry as the sparks fade.
+        ps.ColorOverLifetime = new ColorGradient((0f, Palette.Sun), (0.45f, Color.White), (1f, Palette.Berry.WithAlpha(0f)));
         ps.Texture = ProceduralTextures.RadialGradientDisc(32, Color.White, new Color(1, 1, 1, 0), 0.35f, "golf_spark");
         return hole;
     }

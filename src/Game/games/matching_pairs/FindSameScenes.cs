@@ -140,11 +140,17 @@ public static class FindSameScenes
         card.Transform.EulerAngles = FindSame_Game.FaceUpRotation;
         card.AddComponent<BoxCollider>().Size = new Vector3(CardSize.X, 0.2f, CardSize.Y);
         var body = TiltKit.Solid("body", card.Transform, art.CardMesh(fruit), art.Cards, Vector3.Zero);
+        // The found tick lies on the face's top right corner, just above it.
+        var mark = TiltKit.Solid("found", body.Transform, art.MarkMesh, art.Mark,
+            new Vector3(CardSize.X / 2 - 0.24f, CardThickness / 2 + 0.004f, CardSize.Y / 2 - 0.24f));
+        mark.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        mark.SetActive(false);
         var shadow = TiltKit.Solid("shadow_" + card.Name, shadows, art.ShadowMesh, art.Shadow, position);
         shadow.SetActive(false);
         var block = card.AddComponent<FindSame_Block>();
         block.body = body.Transform;
         block.shadow = shadow.Transform;
+        block.mark = mark;
     }
 }
 
@@ -161,8 +167,8 @@ public sealed class FindSameArt
     const float CornerRadius = 0.14f;
 
     public readonly SpriteAtlas Sheet;
-    public readonly Material Cards, Shadow, Arrows;
-    public readonly Mesh ShadowMesh;
+    public readonly Material Cards, Shadow, Arrows, Mark;
+    public readonly Mesh ShadowMesh, MarkMesh;
     readonly Mesh?[] meshes = new Mesh?[FindSame_Game.Fruits + 1];
 
     sealed class Holder { public FindSameArt? Art; }
@@ -183,6 +189,8 @@ public sealed class FindSameArt
         var shadowTexture = ProceduralTextures.RadialGradientDisc(64, new Color(0.02f, 0.12f, 0.08f, 0.55f), new Color(0.02f, 0.12f, 0.08f, 0f), 0.6f, "findsame_shadow");
         Shadow = new Material(name: "findsame_shadow") { MainTexture = shadowTexture, Transparent = true, Unlit = true };
         ShadowMesh = MeshFactory.Quad(FindSameScenes.CardSize.X * 1.15f, FindSameScenes.CardSize.Y * 1.12f);
+        Mark = new Material(name: "findsame_found") { MainTexture = Picture(engine, "FindSame/found_mark"), Transparent = true, Unlit = true };
+        MarkMesh = MeshFactory.Quad(0.36f, 0.36f);
         Arrows = new Material(name: "findsame_arrows") { MainTexture = Picture(engine, "FindSame/turn_arrows"), Transparent = true, Unlit = true, DoubleSided = true };
     }
 

@@ -24,6 +24,8 @@ public sealed class FindSame_Block : Component
     public Transform? body;
     /// <summary>The card's shadow on the table, shown while the card is off it. Set in the scene.</summary>
     public Transform? shadow;
+    /// <summary>The tick in the face's corner that says the card's pair is found. Set in the scene.</summary>
+    public GameObject? mark;
 
     Vector3 moveFrom, moveTo;
     float moveLift;
@@ -47,6 +49,7 @@ public sealed class FindSame_Block : Component
     public void setNear()
     {
         isOk = false;
+        mark?.SetActive(false);
         GameObject.SetActive(true);
     }
 
@@ -96,7 +99,14 @@ public sealed class FindSame_Block : Component
         Transform.DOMove(place, 1f).SetDelay(delay);
     }
 
-    /// <summary>A found card's little hop (the win).</summary>
+    /// <summary>The card's pair is found: its tick shows and it hops.</summary>
+    public void showFound()
+    {
+        mark?.SetActive(true);
+        hop(0.45f); // once the card has turned up
+    }
+
+    /// <summary>A found card's little hop (a pair, the win).</summary>
     public void hop(float delay)
     {
         if (body == null) return;

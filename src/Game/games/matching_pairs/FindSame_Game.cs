@@ -229,7 +229,12 @@ public sealed class FindSame_Game : BaseScene
                 b.turnRealZheng();
                 pokerFinishNum++;
                 SDKManager.instance.sendGameActEvent("poker_finish_" + ConfigNumber.Format(pokerFinishNum));
-                foreach (var first in selectObjects.Values) Block(first).isOk = true;
+                foreach (var first in selectObjects.Values)
+                {
+                    Block(first).isOk = true;
+                    Block(first).showFound();
+                }
+                b.showFound();
                 selectObjects = new Dictionary<string, GameObject>();
                 Play(flipClip);
                 dropFlower();
@@ -275,6 +280,7 @@ public sealed class FindSame_Game : BaseScene
         if (currPetals == totalPetals)
         {
             currNum++;
+            setGoalNum(); // the counters show the round full (also when it ends the level)
             playSuccess();
             return;
         }

@@ -21,6 +21,9 @@ public sealed class HammerNails_Game : BaseScene
 
     public static HammerNails_Game? gameInstane => Live.Get<HammerNails_Game>();
 
+    /// <summary>"MUSIC/HammerNails/hit" + the count a blow leaves (index 1 to 6).</summary>
+    static readonly string[] HitClips = Enumerable.Range(0, 7).Select(k => HitClip + ConfigNumber.Format(k)).ToArray();
+
     public Dictionary<string, GameObject>? blockDic;
     /// <summary>Plays every sound of the game. Set in the scene.</summary>
     public AudioSource? audioSource;
@@ -233,7 +236,7 @@ public sealed class HammerNails_Game : BaseScene
             checkResult();
             return;
         }
-        Play(HitClip + ConfigNumber.Format(n - 1));
+        Play(HitClips[n - 1]);
         if (n == 2)
         {
             Engine.Input.Vibrate();
@@ -323,16 +326,32 @@ public sealed class HammerNails_Game : BaseScene
     /// <summary>The nails shown this round (standing on their blocks, flush or not).</summary>
     public IEnumerable<HammerNails_Dingzi> ShownNails() => nails.Values.Where(n => n.Transform.LocalPosition.Y < 50f);
 
+    /// <summary>
+    /// The top of a bare block that no shown nail stands in front of (the block nearer the camera is three numbers on),
+    /// or null: a spot a tap meets as bare wood.
+    /// </summary>
+    public GameObject? BareSpot()
+    {
+        bool Bare(int n) => n > blockDic!.Count || blockDic[HammerNails_Dimian.Prefix + ConfigNumber.Format(n)].Transform.GetChild(0).LocalPosition.Y > 50f;
+        for (int n = 1; n <= blockDic!.Count; n++)
+            if (Bare(n) && Bare(n + HammerNailsScenes.Columns)) return blockDic[HammerNails_Dimian.Prefix + ConfigNumber.Format(n)].Transform.GetChild(1).GameObject;
+        return null;
+    }
+
     HammerNails_Dingzi? FirstShownNail()
     {
         foreach (var n in nails.Values) if (n.Transform.LocalPosition.Y < 50f && n.Num > 1) return n;
         return null;
     }
 
+    readonly Dictionary<string, AudioClip?> clips = new();
+
+    /// <summary>Plays a sound of the game, looked up once.</summary>
     void Play(string clip)
     {
         if (audioSource == null) return;
-        audioSource.Clip = Engine.Resources.LoadSound(clip);
+        if (!clips.TryGetValue(clip, out var sound)) clips[clip] = sound = Engine.Resources.LoadSound(clip);
+        audioSource.Clip = sound;
         audioSource.Play();
     }
 

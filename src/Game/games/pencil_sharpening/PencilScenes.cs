@@ -19,7 +19,9 @@ public static class PencilScenes
     /// <summary>The desk's top and the height of the sharpener's mouth.</summary>
     public const float DeskTop = 0f, MouthY = 0.62f;
     /// <summary>Where a pencil rests (its tip in the sharpener) and where it flies in from.</summary>
-    public static readonly Vector3 Rest = new(1.25f, MouthY, 0f), Start = new(-6.5f, MouthY + 2.2f, 0f);
+    public static readonly Vector3 Rest = new(1.25f, MouthY, 0f), Start = new(-1.3f, 3.1f, 1.6f);
+    /// <summary>The cup the waiting pencils stand in, behind the sharpening place; a new pencil rises out of it.</summary>
+    public static readonly Vector3 CupAt = new(-1.55f, DeskTop, 1.6f);
     public const float PencilLength = 3.6f, PencilRadius = 0.17f;
 
     static readonly Color Wall = Color.FromHex("#bfe3f2"), Desk = Color.FromHex("#d9a066"), DeskEdge = Color.FromHex("#b57a45");
@@ -101,8 +103,8 @@ public static class PencilScenes
 
         // The camera's rig looks at the sharpener's mouth; the camera itself creeps along the rig's forward axis.
         var rig = new GameObject("CameraRig", root.Transform);
-        rig.Transform.LocalPosition = new Vector3(-0.15f, 4.4f, -13.2f);
-        rig.Transform.LookAt(new Vector3(-0.15f, 0.4f, 0f));
+        rig.Transform.LocalPosition = new Vector3(0.25f, 4.6f, -13.2f);
+        rig.Transform.LookAt(new Vector3(0.25f, 0.75f, 0f));
         var camGo = new GameObject("Main Camera", rig.Transform) { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 38f;
@@ -121,6 +123,7 @@ public static class PencilScenes
         TiltKit.Static("desk", world.Transform, MeshFactory.Box(new Vector3(16f, 0.4f, 6f)), TiltKit.Paint("desk", Desk), new Vector3(0, DeskTop - 0.2f, 1.5f));
         TiltKit.Static("desk_edge", world.Transform, MeshFactory.Box(new Vector3(16f, 4f, 0.2f)), TiltKit.Paint("desk_edge", DeskEdge), new Vector3(0, DeskTop - 2.2f, -1.45f));
 
+        Pinboard(world.Transform);
         var (mouth, spout) = Sharpener(world.Transform);
 
         var holder = new GameObject("pencilHolder", root.Transform);
@@ -128,6 +131,7 @@ public static class PencilScenes
         var (pencil, painted) = Pencil(holder.Transform);
         pencil.Transform.Position = Rest;
 
+        Cup(root.Transform, world.Transform);
         var startPos = new GameObject("StartPos", root.Transform);
         startPos.Transform.Position = Start;
         var endPos = new GameObject("EndPos", root.Transform);
@@ -164,6 +168,55 @@ public static class PencilScenes
         var helper = root.AddComponent<SharpenPencils>();
         helper.audioSource = audio;
         root.AddComponent<SPTimeManager>();
+    }
+
+    /// <summary>A cork pinboard on the wall behind the desk with three paper notes pinned to it.</summary>
+    static void Pinboard(Transform world)
+    {
+        var at = new Vector3(0.6f, 2.15f, 4.6f);
+        TiltKit.Static("board_frame", world, MeshFactory.RoundedBox(new Vector3(4.4f, 2f, 0.16f), 0.06f), TiltKit.Paint("board_frame", Color.FromHex("#b57a45")), at);
+        TiltKit.Static("board_cork", world, MeshFactory.Box(new Vector3(4.05f, 1.65f, 0.1f)), TiltKit.Paint("board_cork", Color.FromHex("#e8c08a")), at + new Vector3(0, 0, -0.05f));
+        var notes = new (Vector3 At, float Turn, string Paint)[]
+        {
+            (new Vector3(-1.25f, 0.1f, 0), -6f, "#fff6e6"), (new Vector3(0.1f, -0.1f, 0), 4f, "#ffc93c"), (new Vector3(1.35f, 0.12f, 0), -3f, "#9ed8f0"),
+        };
+        var pin = MeshFactory.Sphere(0.09f, 10, 6);
+        var red = TiltKit.Paint("board_pin", Color.FromHex("#ef476f"));
+        for (int i = 0; i < notes.Length; i++)
+        {
+            var (p, turn, paint) = notes[i];
+            var note = TiltKit.Static("note" + ConfigNumber.Format(i + 1), world, MeshFactory.Box(new Vector3(0.95f, 0.95f, 0.03f)), TiltKit.Paint("note_" + ConfigNumber.Format(i + 1), Color.FromHex(paint)), at + p + new Vector3(0, 0, -0.12f));
+            note.Transform.LocalRotation = Rotation.Euler(0, 0, turn);
+            TiltKit.Static("pin" + ConfigNumber.Format(i + 1), world, pin, red, at + p + new Vector3(0, 0.34f, -0.16f));
+        }
+    }
+
+    /// <summary>A cup of the pencils still to come (four at the start, one fewer each time a pencil flies out).</summary>
+    static PencilCup Cup(Transform root, Transform world)
+    {
+        var cupGo = new GameObject("cup", root);
+        cupGo.Transform.Position = CupAt;
+        var cupPaint = TiltKit.Paint("cup", Color.FromHex("#3a86ff"));
+        TiltKit.Static("cup_body", world, MeshFactory.Cylinder(0.5f, 1.3f, 20), cupPaint, CupAt + new Vector3(0, 0.65f, 0));
+        TiltKit.Static("cup_rim", world, MeshFactory.Torus(0.5f, 0.06f, 20, 6), TiltKit.Paint("cup_rim", Color.FromHex("#fff6e6")), CupAt + new Vector3(0, 1.3f, 0));
+        var body = MeshFactory.Cylinder(PencilRadius * 0.9f, 2.2f, 6);
+        var tip = MeshFactory.Cone(PencilRadius * 0.88f, 0.4f, 12);
+        var wood = TiltKit.Paint("pencil_wood_cup", Wood);
+        string[] paints = { "#ffc93c", "#ff9f43", "#8e5cd9", "#4cc9a0" };
+        var standing = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(-0.22f + 0.15f * i, 1.6f + 0.08f * (i % 2), 0.12f * ((i + 1) % 3 - 1));
+            var p = new GameObject("waiting" + ConfigNumber.Format(i + 1), cupGo.Transform);
+            p.Transform.LocalPosition = at;
+            p.Transform.LocalRotation = Rotation.Euler(0, 0, -8f + 5f * i);
+            TiltKit.Solid("body", p.Transform, body, TiltKit.Paint("pencil_cup_" + ConfigNumber.Format(i + 1), Color.FromHex(paints[i])), Vector3.Zero);
+            TiltKit.Solid("tip", p.Transform, tip, wood, new Vector3(0, 1.3f, 0));
+            standing[i] = p;
+        }
+        var cup = cupGo.AddComponent<PencilCup>();
+        cup.waiting = standing;
+        return cup;
     }
 
     /// <summary>The sharpener: a rounded red body, a dark mouth ringed with metal facing the pencil, a blade plate on top and a crank.</summary>

@@ -31,6 +31,7 @@ public static class PetalScenes
         engine.Scenes.Register(PullOffPetals_Game.SceneName, Build);
         engine.Resources.RegisterSound(PullOffPetals_Game.PickClip, PetalSounds.Pick);
         engine.Resources.RegisterSound(PullOffPetals_Game.BuzzClip, PetalSounds.Buzz);
+        engine.Resources.RegisterSound(PullOffPetals_Game.FlowerClip, PetalSounds.FlowerDone);
     }
 
     public static void Build(GameEngine engine)

@@ -24,4 +24,16 @@ public static class PetalSounds
         SoundSynth.LowPass(b, 1900f);
         return SoundRecipes.Finish("bee_buzz", b);
     }
+
+    /// <summary>A flower cleared: two bright bell notes rising a fifth, then a shimmer.</summary>
+    public static AudioClip FlowerDone()
+    {
+        var b = SoundSynth.Buffer(0.9f);
+        SoundSynth.Tone(b, 0f, 0.5f, Waveform.Sine, 880f, 880f, Envelope.Pluck(0.4f, 0.004f), 0.7f);
+        SoundSynth.Tone(b, 0f, 0.3f, Waveform.Sine, 2640f, 2640f, Envelope.Pluck(0.2f, 0.004f), 0.12f);
+        SoundSynth.Tone(b, 0.12f, 0.75f, Waveform.Sine, 1318.5f, 1318.5f, Envelope.Pluck(0.65f, 0.004f), 0.8f);
+        SoundSynth.Tone(b, 0.12f, 0.5f, Waveform.Triangle, 2637f, 2637f, Envelope.Pluck(0.35f, 0.004f), 0.1f);
+        SoundSynth.Tone(b, 0.24f, 0.6f, Waveform.Sine, 1975.5f, 1975.5f, Envelope.Pluck(0.5f, 0.004f), 0.3f, 6f, 0.004f);
+        return SoundRecipes.Finish("flower_done", b);
+    }
 }

@@ -18,6 +18,8 @@ public sealed class PullOffPetals_Game : BaseScene
     public const string PickClip = "MUSIC/PullOffPetals_PickPetals";
     public const string RedClip = "MUSIC/PopEveryBubble/PopEveryBubble_Red";
     public const string BuzzClip = "MUSIC/PullOffPetals/BeeBuzz";
+    /// <summary>A flower cleared before the last: a bright chime under the flash.</summary>
+    public const string FlowerClip = "MUSIC/PullOffPetals/FlowerDone";
     /// <summary>The buzz of a take-off sits under the game's events: a bee is heard leaving, never in the way.</summary>
     public const float BuzzVolume = 0.45f;
     public const string RedTag = "Red", FreeTag = "Untagged";
@@ -351,6 +353,11 @@ public sealed class PullOffPetals_Game : BaseScene
         stopTimeCount();
         isStart = false;
         CancelFly();
+        if (audioSource != null)
+        {
+            audioSource.Clip = Engine.Resources.LoadSound(FlowerClip);
+            audioSource.Play();
+        }
         Model.showBlackSplash();
         Invoke(nameof(setNextMap), 0.5f);
     }

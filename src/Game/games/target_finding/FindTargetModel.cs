@@ -16,13 +16,37 @@ public sealed class FindTargetItem : TimedGameItem
 
     public float TargetSize => ConfigNumber.ParseFloat(targetSize);
 
-    protected override void CheckFields(RowCheck row) => row
-        .Decimal(nameof(targetSize), targetSize)
-        .List(nameof(otherRess), otherRess)
-        .Decimals(nameof(otherSizes), otherSizes)
-        .Integers(nameof(otherNums), otherNums)
-        .Rule(nameof(otherSizes), otherSizes.Count == otherRess.Count ? null : $"has {otherSizes.Count} entries for {otherRess.Count} groups in otherRess")
-        .Rule(nameof(otherNums), otherNums.Count == otherRess.Count ? null : $"has {otherNums.Count} entries for {otherRess.Count} groups in otherRess");
+    /// <summary>
+    /// The numbers and lists the pile reads, the three decoy lists of one length, and a picture for every name. A fault
+    /// names the file and the row, and this row's stage and round.
+    /// </summary>
+    protected override void CheckFields(RowCheck row)
+    {
+        try
+        {
+            row.Decimal(nameof(targetSize), targetSize)
+                .List(nameof(otherRess), otherRess)
+                .Decimals(nameof(otherSizes), otherSizes)
+                .Integers(nameof(otherNums), otherNums)
+                .Rule(nameof(otherSizes), otherSizes.Count == otherRess.Count ? null : $"has {otherSizes.Count} entries for {otherRess.Count} groups in otherRess")
+                .Rule(nameof(otherNums), otherNums.Count == otherRess.Count ? null : $"has {otherNums.Count} entries for {otherRess.Count} groups in otherRess")
+                .Rule(nameof(targetRes), MissingPicture(targetRes) ? $"\"{targetRes}\" has no picture {Folder}{targetRes}" : null);
+            for (int i = 0; i < otherRess.Count; i++)
+                row.Rule(nameof(otherRess), MissingPicture(otherRess[i]) ? $"entry {i + 1} \"{otherRess[i]}\" has no picture {Folder}{otherRess[i]}" : null);
+        }
+        catch (GameDataException e)
+        {
+            throw new GameDataException($"{e.Message} (stage {stage}, round {round})");
+        }
+    }
+
+    const string Folder = "UI/FindTarget/";
+
+    static bool MissingPicture(string name)
+    {
+        var resources = GameEngine.Current.Resources;
+        return string.IsNullOrEmpty(name) || !(resources.HasFile(Folder + name, ".svg", ".png") || resources.HasSpriteMaker(Folder + name));
+    }
 }
 
 /// <summary>The "findtarget" table, loaded once at start.</summary>
