@@ -59,6 +59,14 @@ public static class Program
         host.RunSeconds(3f);
         ok &= Rest("popcorn (extras), its machine running", host, frames);
 
+        // The pencil level in play, headless: a finger sweeping right from the pencil, stroke after stroke, the
+        // pencil turning, shavings falling and the camera closing in (shavings are made as they drop: not at rest).
+        if (firstOfEach.FirstOrDefault(e => e.Value.sence == Fidgetorium.Game.Games.PencilSharpening.SPTouchManager.SceneName) is { Value: not null } pencils)
+        {
+            Play(host, pencils.Key, pencils.Value.sence);
+            ok &= Sharpening(host, frames);
+        }
+
         var (firstLevel, firstRow) = firstOfEach.First();
         foreach (var (what, win) in new[] { ("win, first time", true), ("loss, first time", false), ("win, again", true), ("loss, again", false) })
         {
@@ -154,6 +162,41 @@ public static class Program
         Array.Sort(times);
         if (engine.Scenes.ActiveScene != HammerNails_Game.SceneName) Console.WriteLine($"the nail level ended while the hammer swung ({(Comm_GlobalModel.gameInstance.matchResult ? "won" : Comm_GlobalModel.gameInstance.matchReason)}): the figure below is not of play");
         Console.WriteLine($"{"level " + level + " HammerNails: hammer swinging",-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  mean {mean,6:0.000} ms  alloc {bytes / (double)frames,7:0.0} B/frame  swinging in {swinging} of {frames} frames, {game.currPetals} blows landed");
+    }
+
+    /// <summary>
+    /// Times every frame of strokes across the pencil (8 frames moving, then a pause), paced so that four pencils at
+    /// most are used up, as <see cref="Rest"/> reports.
+    /// </summary>
+    static bool Sharpening(HeadlessHost host, int frames)
+    {
+        var engine = host.Engine;
+        var game = Fidgetorium.Game.Games.PencilSharpening.SPTouchManager.gameInstane ?? throw new InvalidOperationException("the pencil level is not running");
+        var camera = Camera.MainOf(engine)!;
+        var at = camera.WorldToScreenPoint(game.EndPos!.Transform.Position - new Vector3(2f, 0, 0));
+        var from = new Vector2(at.X, at.Y);
+        var times = new double[frames];
+        long bytes = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            int f = i % Math.Max(9, frames / 36);
+            host.Device.PointerPosition = from + new Vector2(f * 22f, 0);
+            host.Device.SetButton(MouseButton.Left, f < 8);
+            if (f == 0) host.Device.PointerPosition = from;
+            if (game.currTime < 10) game.currTime = game.totalTime; // the clock never ends the level here
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            engine.Step(HeadlessHost.FrameTime);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+        }
+        host.Device.SetButton(MouseButton.Left, false);
+        double mean = times.Average();
+        Array.Sort(times);
+        int lumps = engine.Objects.FindObjectsOfType<Fidgetorium.Game.Games.PencilSharpening.PencilShavings>().Length;
+        Console.WriteLine($"{"pencil level: sweeping, shavings falling",-46} p99 {times[(int)(frames * 0.99)],6:0.000} ms  mean {mean,6:0.000} ms ({1000.0 / mean,6:0} frames/s)  alloc {bytes / (double)frames,7:0.0} B/frame  ({game.currNum} pencils used up, {lumps} lumps of shavings on the desk)");
+        return game.currNum < game.goalNum;
     }
 
     /// <summary>Ends the level the way it ends itself and times every frame until the result screen has been up for a few frames.</summary>

@@ -28,8 +28,13 @@ public class HammerNailsGameTests
                     float before = nail.Transform.Position.Y;
                     rig.Strike(nail);
                     Assert.True(nail.Transform.Position.Y < before + 1e-4f, "a blow never lifts a nail");
-                    if (rig.Game.six_icons!.ActiveSelf && rig.Game.img_sixDic["img_six_1"].ActiveSelf)
+                    var panel = rig.Game.six_icons!;
+                    if (panel.ActiveSelf && rig.Game.img_sixDic["img_six_1"].ActiveSelf)
                         hints.Add(rig.Game.img_sixDic["img_six_1"].GetComponent<Text>()!.Value);
+                    if (!panel.ActiveInHierarchy) continue; // the last blow: the result screen is up
+                    var box = panel.GetComponent<RectTransform>()!.GetScreenRect();
+                    Assert.True(box.YMax <= rig.CounterBox.YMin + 0.5f && box.XMin >= -0.5f && box.XMax <= rig.Engine.Screen.Width + 0.5f,
+                        $"the hint panel {box} stays on screen and under the counters");
                 }
                 Assert.Equal(1, nail.Num);
                 Assert.Equal("head_white", nail.head!.SharedMaterial!.Name);
@@ -220,6 +225,7 @@ sealed class NailRig : IDisposable
     }
 
     public string Counter => GameObject.Find(HammerNails_Game.CounterName)!.GetComponent<Text>()!.Value;
+    public Rect CounterBox => GameObject.Find(HammerNails_Game.CounterName)!.GetComponent<RectTransform>()!.GetScreenRect();
 
     public void WaitForRound() =>
         Assert.True(Driver.RunUntil(() => Game.guide_xuanzhuan is { ActiveSelf: true } && !Game.isStart && Engine.Gestures.Enabled, 4f), "the round waits for its first touch");

@@ -18,6 +18,8 @@ public sealed class HammerNails_Game : BaseScene
     public const string OverBlowReason = "One blow too many!";
     /// <summary>How far above the hammer's head the hint panel shows, in canvas units.</summary>
     public const float PanelLift = 100f;
+    /// <summary>The hint panel's centre stays at least this far under the top of the canvas, clear of the counters.</summary>
+    public const float PanelBelowTop = 305f;
 
     public static HammerNails_Game? gameInstane => Live.Get<HammerNails_Game>();
 
@@ -280,18 +282,16 @@ public sealed class HammerNails_Game : BaseScene
             else
             {
                 label.FontSize = 40;
-                if (r > 0)
-                {
-                    float half = 135f * screen.CanvasScale;
-                    if (x - half < 0) x = half;
-                    else if (x + half > screen.Width) x = screen.Width - half;
-                    label.Value = ConfigNumber.Format(r) + (colorIndex == 2 ? " More Time" : " More Times");
-                }
+                if (r > 0) label.Value = ConfigNumber.Format(r) + (colorIndex == 2 ? " More Time" : " More Times");
                 if (colorIndex == 2) oneShow = true;
                 if (colorIndex == 1) gouShow = true;
                 if (oneShow && gouShow) GameUserInfo.instance.isGuideGou = "1";
             }
         }
+        // On screen whatever it shows, and under the counters over a nail of the back row too.
+        float half = 135f * screen.CanvasScale;
+        x = Math.Clamp(x, half, screen.Width - half);
+        y = MathF.Min(y, screen.Height - PanelBelowTop * screen.CanvasScale);
         six_icons.Transform.Position = new Vector3(x, y, 0);
         img_sixDic[IconPrefix + "1"].SetActive(r > 0);
         img_sixDic[IconPrefix + "0"].SetActive(colorIndex == 1);

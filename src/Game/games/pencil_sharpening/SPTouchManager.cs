@@ -253,9 +253,26 @@ public sealed class SPTouchManager : BaseScene
         if (insAdd <= 50f) return;
         insAdd = 0f;
         if (InsObj == null || InsObjT == null) return;
-        var lump = GameObject.Instantiate(InsObj, InsObjT.Transform.Position, Rotation.Euler(-90, -90, -90), GameObject.Transform);
+        // Lumps that have shrunk away drop again: a sharpening pencil makes nothing new once enough lumps exist.
+        GameObject lump;
+        if (spareLumps.Count > 0) lump = spareLumps.Pop();
+        else
+        {
+            lump = GameObject.Instantiate(InsObj, GameObject.Transform);
+            if (lump.GetComponent<PencilShavings>() is { } made) made.owner = this;
+        }
+        lump.Transform.SetPositionAndRotation(InsObjT.Transform.Position, Rotation.Euler(-90, -90, -90));
         lump.Transform.LocalScale = Vector3.One * tmpPScale;
         lump.SetActive(true);
+    }
+
+    readonly Stack<GameObject> spareLumps = new(32);
+
+    /// <summary>A lump of shavings that has shrunk away, kept hidden to drop again.</summary>
+    public void ReturnLump(GameObject lump)
+    {
+        lump.SetActive(false);
+        spareLumps.Push(lump);
     }
 
     public void dropFlower() => dropFlowerInvoke();
