@@ -80,6 +80,12 @@ public class FindTargetTests
         rig.StartPlay();
         var target = GameObject.Find(CFind.TargetName)!;
         var from = rig.Host.ScreenPointOf(target);
+        var stroke = Stroke(from, new Vector2(10, 10), 16).ToList();
+        rig.Host.Drag(stroke.Take(3));
+        var rustle = CFind.I!.pushSound!;
+        Assert.Equal(rig.Engine.Resources.LoadSound(FindTargetScenes.PushClip), rustle.Clip);
+        Assert.True(rustle.IsPlaying, "the push rustles");
+        from = rig.Host.ScreenPointOf(target);
         rig.Host.Drag(Stroke(from, new Vector2(10, 10), 16));
         rig.Host.RunSeconds(1f);
         var to = rig.Host.ScreenPointOf(target);

@@ -45,6 +45,10 @@ public sealed class CFind : Component
     /// <summary>Plays <see cref="pickClip"/> the moment the target is tapped. Set in the scene; optional.</summary>
     public AudioSource? pickSound;
     public string pickClip = "";
+    /// <summary>Plays <see cref="pushClip"/> when a touch starts pushing a piece (once a touch). Set in the scene; optional.</summary>
+    public AudioSource? pushSound;
+    public string pushClip = "";
+    bool pushedThisTouch;
 
     readonly List<GameObject> found = new(256);
     Action<Gesture>? onTouchStart, onDrag, onDragEnd, onIgnored;
@@ -158,6 +162,7 @@ public sealed class CFind : Component
     {
         if (Model.isStop) return;
         StartPos = gesture.Position;
+        pushedThisTouch = false;
         var camera = Camera.MainOf(Engine);
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(gesture.Position);
@@ -206,6 +211,12 @@ public sealed class CFind : Component
         // (at 60 frames a second just as a push per event), so a faster display does not push harder or spin faster.
         float share = Engine.Time.DeltaTime * ReferenceRate;
         body.AddForce(PushForce(StartPos, gesture.Position) * share);
+        if (!pushedThisTouch && pushSound != null && pushClip != "")
+        {
+            pushedThisTouch = true;
+            pushSound.Clip = Engine.Resources.LoadSound(pushClip);
+            pushSound.Play();
+        }
         float turn = Range(1f, 5f) * share;
         body.Rotation = body.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * Mathf.Deg2Rad);
     }

@@ -16,7 +16,7 @@ public static class FindTargetScenes
     public const string PiecePath = "Prefabs/FindTarget/piece";
     public const string HintLine = "Find the piece in the frame and tap it!", HandLine = "Drag to push pieces aside";
     public const string FrameName = "TargetFrame";
-    public const string PickClip = "MUSIC/FindTarget/Pick";
+    public const string PickClip = "MUSIC/FindTarget/Pick", PushClip = "MUSIC/FindTarget/Shuffle";
 
     /// <summary>Half the visible height (world units); the width follows the screen (18 units at 9:16).</summary>
     public const float ViewHalfHeight = 16f;
@@ -39,6 +39,7 @@ public static class FindTargetScenes
     {
         engine.Resources.RegisterSound(FindTarget.GoodClip, FindTargetSounds.Good);
         engine.Resources.RegisterSound(PickClip, FindTargetSounds.Pick);
+        engine.Resources.RegisterSound(PushClip, FindTargetSounds.Shuffle);
         engine.Resources.RegisterTemplate(PiecePath, Piece);
         engine.Scenes.Register(FindTarget.SceneName, Build);
     }
@@ -88,6 +89,9 @@ public static class FindTargetScenes
         pile.pickSound = pileGo.AddComponent<AudioSource>();
         pile.pickSound.PlayOnAwake = false;
         pile.pickClip = PickClip;
+        pile.pushSound = pileGo.AddComponent<AudioSource>();
+        pile.pushSound.PlayOnAwake = false;
+        pile.pushClip = PushClip;
 
         // The frame with the picture to find, above every piece.
         var frame = new GameObject(FrameName, root.Transform);
@@ -213,6 +217,15 @@ public static class FindTargetSounds
             SoundSynth.Tone(b, 0.16f + 0.06f * i, 0.3f, Waveform.Sine, hz, hz, Envelope.Pluck(0.25f, 0.003f), 0.12f);
         }
         return SoundRecipes.Finish("find_good", b);
+    }
+
+    /// <summary>A piece pushed over the others: a short dry rustle.</summary>
+    public static AudioClip Shuffle()
+    {
+        var b = SoundSynth.Buffer(0.22f);
+        SoundSynth.Noise(b, 0f, 0.2f, 2600f, 1200f, new Envelope(0.012f, 0.08f, 0.45f, 0.08f), 1f, 131, highPassHz: 500f);
+        SoundSynth.Tone(b, 0f, 0.05f, Waveform.Triangle, 420f, 300f, Envelope.Pluck(0.04f, 0.003f), 0.3f);
+        return SoundRecipes.Finish("find_shuffle", b);
     }
 
     /// <summary>The tap on the target: a quick bright pluck.</summary>
