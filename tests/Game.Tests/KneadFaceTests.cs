@@ -19,6 +19,7 @@ public class KneadFaceTests
         rig.Host.Step(2);
         Assert.Equal(1, grab.openA);
         Assert.Same(grab.face[1]!.Texture, grab.faceTarget!.SharedMaterial!.MainTexture);
+        Assert.False(GameObject.Find("Face")!.GetComponent<MeshDeformer>()!.Moving, "the finger on the nose grabs it and does not dent the face");
 
         var finger = new Vector3(0, -3f, grab.Transform.Position.Z);
         rig.Host.MoveTo(rig.ScreenOf(finger));
@@ -157,6 +158,15 @@ public class KneadFaceTests
         Assert.Equal(start, rig.Handle.Transform.Position);
         Assert.Equal(RigidbodyType2D.Static, rig.Grab.rb2d!.BodyType);
         Assert.Same(rig.Grab.face[0]!.Texture, rig.Grab.faceTarget!.SharedMaterial!.MainTexture);
+
+        // A kiss already in the air when the game stops (a match decided by the clock) counts nothing.
+        rig.Driver.Model.isTemporaryStop = false;
+        var cloud = rig.Shown();
+        rig.ThrowAt(cloud.Transform.Position);
+        rig.Driver.Model.isTemporaryStop = true;
+        rig.Host.RunSeconds(1.5);
+        Assert.Equal(0, rig.Game.currNum);
+        Assert.False(cloud.Transform.GetChild(0).GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -197,6 +207,30 @@ public class KneadFaceTests
         Assert.False(rig.Driver.Model.matchResult);
         Assert.Equal(BaseScene.TimeUpReason, rig.Driver.Model.matchReason);
         Assert.Equal(0, rig.Game.currNum);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_cloud_of_a_stage_shows_whole_on_screen_clear_of_the_goal_icons_and_the_face(int stage)
+    {
+        using var rig = FaceRig.Play(stage);
+        var icons = GameObject.Find("goal_icon")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var screen = rig.Engine.Screen;
+        var map = rig.Game.KFMap[stage - 1]!.Transform;
+        Assert.Equal(FaceScenes.Maps[stage - 1].Length, map.ChildCount);
+        Assert.True(map.ChildCount >= KneadFace.GoalOf(stage), "enough clouds for the goal");
+        foreach (var cloud in map.Children)
+        {
+            var b = cloud.GameObject.GetComponent<SpriteRenderer>()!.Bounds;
+            var low = rig.ScreenOf(b.Min - new Vector3(0, 0.15f, 0));
+            var high = rig.ScreenOf(b.Max + new Vector3(0, 0.15f, 0)); // with room to float
+            Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= screen.Width && high.Y <= screen.Height, $"{cloud.Name} runs off the screen");
+            Assert.True(high.Y < icons.Y, $"{cloud.Name} reaches up to the goal icons ({high.Y} over {icons.Y})");
+            var centre = new Vector2(cloud.Position.X, cloud.Position.Y - FaceScenes.FaceCentreY);
+            Assert.True(centre.Length() > FaceScenes.FaceRadius + FaceScenes.CloudRadius, $"{cloud.Name} sits on the face");
+        }
     }
 
     [Fact]

@@ -1,8 +1,11 @@
+using Fidgetorium.Game.Framework;
+
 namespace Fidgetorium.Game.Games.FaceKneading;
 
 /// <summary>
 /// The projectile's hit detector: a target (tagged "KF_Enemy") that its trigger touches shows its hit look and is
-/// hidden a second later; the first touch of each target plays the hit sound and counts it.
+/// hidden a second later; the first touch of each target plays the hit sound and counts it. Once the match is decided
+/// (or the game is paused) a kiss still in the air touches nothing.
 /// </summary>
 public sealed class ActionMe : Component
 {
@@ -14,7 +17,7 @@ public sealed class ActionMe : Component
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var hit = other.GameObject;
-        if (!hit.CompareTag(KneadFace.EnemyTag)) return;
+        if (!hit.CompareTag(KneadFace.EnemyTag) || Comm_GlobalModel.gameInstance.isStop) return;
         if (hit.GetComponent<SpriteRenderer>() is { } sr) sr.Enabled = false;
         if (hit.Transform.ChildCount > 0) hit.Transform.GetChild(0).GameObject.SetActive(true);
         go = hit;

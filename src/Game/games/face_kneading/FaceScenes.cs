@@ -23,12 +23,12 @@ public static class FaceScenes
     public const float ThrowSpeed = -130f;
     public const float NoseGrabRadius = 0.75f, KissRadius = 0.32f, CloudRadius = 0.62f;
 
-    /// <summary>The clouds of stages 1, 2 and 3, in the order they show up (world x, y).</summary>
+    /// <summary>The clouds of stages 1, 2 and 3, in the order they show up (world x, y), clear of the goal icons under the top bar.</summary>
     public static readonly Vector2[][] Maps =
     {
-        new Vector2[] { new(0f, 5.6f), new(-2.9f, 4.4f), new(2.9f, 4.4f), new(0f, -5.4f) },
-        new Vector2[] { new(0f, 5.8f), new(3f, 4.2f), new(-3f, 4.2f), new(-3.4f, -3.6f), new(3.4f, -3.6f), new(0f, -5.6f) },
-        new Vector2[] { new(-1.6f, 6f), new(1.6f, 6f), new(3.5f, 3.4f), new(-3.5f, 3.4f), new(-3.6f, -1.8f), new(3.6f, -1.8f), new(-2f, -5.6f), new(2f, -5.6f) },
+        new Vector2[] { new(0f, 4.9f), new(-2.9f, 4.2f), new(2.9f, 4.2f), new(0f, -5.2f) },
+        new Vector2[] { new(0f, 4.9f), new(3.1f, 3.9f), new(-3.1f, 3.9f), new(-3.4f, -3.6f), new(3.4f, -3.6f), new(0f, -5.4f) },
+        new Vector2[] { new(-1.6f, 4.9f), new(1.6f, 4.9f), new(3.5f, 3f), new(-3.5f, 3f), new(-3.6f, -1.8f), new(3.6f, -1.8f), new(-2f, -5.4f), new(2f, -5.4f) },
     };
 
     public static void Register(GameEngine engine)

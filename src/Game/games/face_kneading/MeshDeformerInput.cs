@@ -21,7 +21,7 @@ public sealed class MeshDeformerInput : Component
     /// <summary>The object found behind the pressed one at the last such release.</summary>
     public GameObject? initT;
     public int state;
-    /// <summary>While this handle holds the finger, the finger pulls it and presses nothing. Set in the scene; optional.</summary>
+    /// <summary>A finger on this handle, or holding it, pulls it and presses nothing. Set in the scene; optional.</summary>
     public GrabForce? handle;
     /// <summary>Ignore the finger while the game is paused (levels); a scene of its own leaves it off.</summary>
     public bool obeyPause = true;
@@ -30,7 +30,7 @@ public sealed class MeshDeformerInput : Component
     {
         var input = Engine.Input;
         bool paused = obeyPause && Comm_GlobalModel.gameInstance.isStop;
-        if (!paused && (handle == null || handle.openA == 0))
+        if (!paused && !OnHandle(input.PointerPosition))
         {
             if (input.PointerHeld && Cast(input.PointerPosition, out var hit))
             {
@@ -48,6 +48,17 @@ public sealed class MeshDeformerInput : Component
     }
 
     public void PosInit() => state = 0;
+
+    /// <summary>The finger holds the handle, or rests on it (the press that grabs it): it pulls, it does not press.</summary>
+    bool OnHandle(Vector2 screen)
+    {
+        if (handle == null) return false;
+        if (handle.openA == 1) return true;
+        var cam = Camera.MainOf(Engine);
+        if (cam == null || handle.GetComponent<Collider2D>() is not { } grip) return false;
+        var p = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, handle.actualDistance));
+        return grip.OverlapPoint(new Vector2(p.X, p.Y));
+    }
 
     bool Cast(Vector2 screen, out RaycastHit hit)
     {
