@@ -153,7 +153,7 @@ public class BalloonGameTests
         Assert.Equal(game.blankNums, kinds);
         Assert.True(rig.Driver.RunUntil(() => rig.Driver.ActiveScene == BaseScene.ResultScene, 3f), "the result screen opens");
         Assert.True(rig.Driver.Model.matchResult);
-        var names = rig.Driver.EventNames().Skip(rig.EventsBeforePlay).ToList(); // the backdrop behind the menu started a balloon too
+        var names = rig.Driver.EventNames(); // the backdrop behind the menu counts no balloon of its own
         foreach (var n in new[] { 1, 2, 3 })
         {
             Assert.Equal(1, names.Count(e => e == "balloon_click_" + n));
@@ -205,9 +205,6 @@ sealed class BalloonRig : IDisposable
     public GameEngine Engine => Driver.Engine;
     public BalloonContor Game => BalloonContor.gameInstane ?? throw new InvalidOperationException("no balloon level is running");
 
-    /// <summary>Usage events written before the play button was pressed.</summary>
-    public int EventsBeforePlay { get; private init; }
-
     BalloonRig(GameDriver driver) { Driver = driver; }
 
     /// <summary>A stage table of balloon levels of these stages, in order.</summary>
@@ -222,10 +219,9 @@ sealed class BalloonRig : IDisposable
         driver.Start();
         var backdrop = BalloonContor.gameInstane;
         Assert.NotNull(backdrop); // the level waits frozen behind the menu
-        int before = driver.EventNames().Count;
         Comm_Main_Game.gameInstance!.clickMatch();
         Assert.True(driver.RunUntil(() => BalloonContor.gameInstane is { } g && g != backdrop && !driver.Model.isStop, 3f), "the level opens");
-        return new BalloonRig(driver) { EventsBeforePlay = before };
+        return new BalloonRig(driver);
     }
 
     /// <summary>Where a player presses: the pump's handle.</summary>

@@ -113,7 +113,8 @@ public sealed class BalloonContor : BaseScene
     public void ResetBalloon()
     {
         ballIndex++;
-        SDKManager.instance.sendGameActEvent("balloon_click_" + ConfigNumber.Format(ballIndex));
+        // The level frozen behind the menu starts its first balloon too; only a balloon that is played is counted.
+        if (!Comm_GlobalModel.gameInstance.isMain) SDKManager.instance.sendGameActEvent("balloon_click_" + ConfigNumber.Format(ballIndex));
         SetBalloonType();
         SetBalloonLevelSize();
         isCurrentLevelDone = false;
