@@ -113,7 +113,6 @@ public sealed class PopEveryBubble : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 

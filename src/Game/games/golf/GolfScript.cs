@@ -136,8 +136,6 @@ public sealed class GolfScript : BaseScene
         MatchEnd();
     }
 
-    protected override void OnDestroyStart() => StopWaitingForRoundTouch();
-
     // ------------------------------------------------------------------ the start of play
 
     public void InvokeET() => ET?.SetActive(true);

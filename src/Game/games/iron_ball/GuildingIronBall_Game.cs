@@ -152,7 +152,6 @@ public sealed class GuildingIronBall_Game : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 

@@ -163,7 +163,6 @@ public sealed class FindSame_Game : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 

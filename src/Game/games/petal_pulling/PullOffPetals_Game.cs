@@ -162,7 +162,6 @@ public sealed class PullOffPetals_Game : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 

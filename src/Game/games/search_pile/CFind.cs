@@ -51,7 +51,7 @@ public sealed class CFind : Component
     bool pushedThisTouch;
 
     readonly List<GameObject> found = new(256);
-    Action<Gesture>? onTouchStart, onDrag, onDragEnd, onIgnored;
+    Action<Gesture>? onTouchStart, onDrag, onDragEnd;
     bool subscribed;
 
     protected override void Awake()
@@ -60,7 +60,6 @@ public sealed class CFind : Component
         onTouchStart = On_TouchStart;
         onDrag = On_Drag;
         onDragEnd = On_DragEnd;
-        onIgnored = On_Ignored;
     }
 
     protected override void OnEnable()
@@ -68,12 +67,8 @@ public sealed class CFind : Component
         if (subscribed) return;
         var g = Engine.Gestures;
         g.TouchStart += onTouchStart!;
-        g.DragStart += onIgnored!;
         g.Drag += onDrag!;
         g.DragEnd += onDragEnd!;
-        g.SwipeStart += onIgnored!;
-        g.Swipe += onIgnored!;
-        g.SwipeEnd += onIgnored!;
         subscribed = true;
     }
 
@@ -85,12 +80,8 @@ public sealed class CFind : Component
         if (!subscribed) return;
         var g = Engine.Gestures;
         g.TouchStart -= onTouchStart!;
-        g.DragStart -= onIgnored!;
         g.Drag -= onDrag!;
         g.DragEnd -= onDragEnd!;
-        g.SwipeStart -= onIgnored!;
-        g.Swipe -= onIgnored!;
-        g.SwipeEnd -= onIgnored!;
         subscribed = false;
     }
 
@@ -231,8 +222,6 @@ public sealed class CFind : Component
     }
 
     /// <summary>Drag start, swipe start, swipe and swipe end: the pile does nothing with them.</summary>
-    public void On_Ignored(Gesture gesture) { }
-
     /// <summary>
     /// The push of a drag from <paramref name="start"/> to <paramref name="now"/> (screen pixels): with v = start − now and
     /// d = |v|, (−v.x, v.y, 1000) · d / 1000. It follows the drag across the table and grows with the square of its length.

@@ -94,7 +94,6 @@ public sealed class FindTarget : BaseScene
 
     protected override void OnDestroyStart()
     {
-        StopWaitingForRoundTouch();
         if (audioSource != null && audioSource.IsAlive) audioSource.Clip = null;
     }
 
